@@ -1,0 +1,77 @@
+using System.Globalization;
+using Kiln;
+using Kiln.Hosting;
+
+namespace BrickHatch;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var engineOptions = new EngineOptions
+        {
+            DataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
+            Seed = options.Seed,
+            IsDevBuild = options.Dev,
+            Headless = options.Headless,
+        };
+        var engine = new Engine(engineOptions);
+        Log.SetFile(Path.Combine(engine.App.DataPath, "logs", "brickhatch.log"));
+        Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
+        try
+        {
+            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception("Fatal", ex);
+            return 1;
+        }
+        finally
+        {
+            Log.SetFile(null);
+        }
+    }
+
+    static void Boot(Engine engine, CommandLine options)
+    {
+        engine.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        GameSetup.Configure(engine, options);
+        engine.Scenes.Load(GameSetup.FirstScene ?? PlaceholderScene.Name);
+    }
+
+    static int RunHeadless(Engine engine, CommandLine options)
+    {
+        if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
+        Boot(engine, options);
+        int frames = options.Frames ?? 600;
+        int ran = 0;
+        for (; ran < frames && !engine.QuitRequested; ran++) engine.RunFrame(1f / 60f);
+        engine.Dispose();
+        Log.Info($"Headless run finished after {ran} frames");
+        return 0;
+    }
+
+    static int RunWindow(Engine engine, CommandLine options)
+    {
+        using var host = new DesktopHost(engine);
+        engine.AddModule(new PlaceholderRenderer());
+        Boot(engine, options);
+        host.Run(options.Frames, options.Screenshot);
+        return 0;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Kiln;
+
+/// <summary>
+/// Copies entity trees. Component fields are copied by value; references to entities, transforms and
+/// components inside the copied tree are re-pointed to their copies; arrays and lists get new containers;
+/// everything else (meshes, materials, configuration data, strings) is shared. Delegates are not copied:
+/// listeners of the original stay with the original.
+/// </summary>
+internal static class Cloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static Entity Instantiate(Entity source, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (source.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed '{source.Name}'");
+        var engine = parent?.Entity.Engine ?? Engine.Current;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        engine.SuspendLifecycle();
+        Entity copy;
+        try
+        {
+            copy = CopyTree(source, parent, map, engine);
+            if (position.HasValue) copy.Transform.Position = position.Value;
+            if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
+            foreach (var pair in map)
+                if (pair.Key is Component from) CopyFields(from, (Component)pair.Value, map);
+        }
+        finally { engine.ResumeLifecycle(); }
+        engine.Awaken(copy);
+        return copy;
+    }
+
+    static Entity CopyTree(Entity src, Transform? parent, Dictionary<object, object> map, Engine engine)
+    {
+        Entity dst;
+        if (parent == null)
+        {
+            engine.MakeCurrent();
+            dst = new Entity(src.Name);
+        }
+        else dst = new Entity(src.Name, parent);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        var st = src.Transform;
+        if (parent == null && !src.IsTemplate && src.Transform.Parent != null)
+            dst.Transform.SetLocalPose(st.Position, st.Rotation, st.LossyScale);
+        else
+            dst.Transform.SetLocalPose(st.LocalPosition, st.LocalRotation, st.LocalScale);
+        if (!src.ActiveSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if ((c.State & ComponentState.DestroyPending) != 0) continue;
+            var clone = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            clone.Enabled = c.Enabled;
+            dst.AddInternal(clone, null, fireHooks: false);
+            map[c] = clone;
+        }
+        foreach (var child in src.Transform.Children) CopyTree(child.Entity, dst.Transform, map, engine);
+        return dst;
+    }
+
+    static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = type; k != null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsDefined(typeof(NonClonedAttribute))) list.Add(f);
+        return list.ToArray();
+    });
+
+    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(from.GetType()))
+        {
+            var value = f.GetValue(from);
+            f.SetValue(to, Remap(value, f.FieldType, map));
+        }
+    }
+
+    static object? Remap(object? value, Type declared, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case Delegate: return null;
+            case string: return value;
+            case Entity or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array array:
+            {
+                var elem = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(elem, array.Length);
+                if (elem.IsValueType) Array.Copy(array, copy, array.Length);
+                else for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), elem, map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var elem = value.GetType().GetGenericArguments()[0];
+                foreach (var item in list) copy.Add(elem.IsValueType ? item : Remap(item, elem, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+}
+
+/// <summary>Marks a component field that a copy must not take over (it starts at its default).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NonClonedAttribute : Attribute { }

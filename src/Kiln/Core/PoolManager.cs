@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Kiln;
+
+/// <summary>Told when a pooled instance is handed out and when it goes back.</summary>
+public interface IPoolable
+{
+    void OnSpawned();
+    void OnDespawned();
+}
+
+/// <summary>
+/// Reuses instances of templates. Parked instances sit inactive under a persistent "[Pool]" entity;
+/// one destroyed from outside is simply dropped.
+/// </summary>
+public sealed class PoolManager
+{
+    readonly Engine engine;
+    readonly Dictionary<Entity, Stack<Entity>> free = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Entity, Entity> origin = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Entity Entity, double Due)> timed = new();
+    readonly List<IPoolable> hookScratch = new();
+    Entity? root;
+
+    internal PoolManager(Engine engine) { this.engine = engine; }
+
+    Entity Root
+    {
+        get
+        {
+            if (root == null || root.IsDestroyed)
+            {
+                engine.MakeCurrent();
+                root = new Entity("[Pool]");
+                root.Persistent = true;
+                root.SetActive(false);
+            }
+            return root;
+        }
+    }
+
+    /// <summary>Instances parked and ready for a template.</summary>
+    public int FreeCount(Entity template) => free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>Fills the pool ahead of use so spawning later costs nothing.</summary>
+    public void Prewarm(Entity template, int count)
+    {
+        var stack = StackFor(template);
+        for (int i = 0; i < count; i++)
+        {
+            var e = Entity.Instantiate(template, Root.Transform);
+            origin[e] = template;
+            stack.Push(e);
+        }
+    }
+
+    public Entity Spawn(Entity template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var stack = StackFor(template);
+        Entity? e = null;
+        while (stack.Count > 0)
+        {
+            var candidate = stack.Pop();
+            if (!candidate.IsDestroyed) { e = candidate; break; }
+            origin.Remove(candidate);
+        }
+        if (e == null)
+        {
+            e = Entity.Instantiate(template, position, rotation, parent);
+            origin[e] = template;
+        }
+        else
+        {
+            e.Transform.SetParent(parent, keepWorldPose: false);
+            e.Transform.Position = position;
+            e.Transform.Rotation = rotation;
+            if (!e.ActiveSelf) e.SetActive(true);
+        }
+        if (parent == null) e.Persistent = false;
+        hookScratch.Clear();
+        e.GetAllInChildren(hookScratch, includeInactive: true);
+        foreach (var h in hookScratch) h.OnSpawned();
+        return e;
+    }
+
+    /// <summary>Returns an instance now, or after a game-time delay. Entities not from a pool are destroyed.</summary>
+    public void Despawn(Entity e, float delay = 0f)
+    {
+        if (e.IsDestroyed) return;
+        if (delay > 0f) { timed.Add((e, engine.Clock.Elapsed + delay)); return; }
+        if (!origin.TryGetValue(e, out var template)) { e.Destroy(); return; }
+        var stack = StackFor(template);
+        if (stack.Contains(e)) return;
+        hookScratch.Clear();
+        e.GetAllInChildren(hookScratch, includeInactive: true);
+        foreach (var h in hookScratch) h.OnDespawned();
+        e.SetActive(false);
+        e.Transform.SetParent(Root.Transform, keepWorldPose: false);
+        stack.Push(e);
+    }
+
+    public bool IsPooled(Entity e) => origin.ContainsKey(e);
+
+    internal void Update()
+    {
+        for (int i = timed.Count - 1; i >= 0; i--)
+        {
+            if (engine.Clock.Elapsed + 1e-9 < timed[i].Due) continue;
+            var e = timed[i].Entity;
+            timed.RemoveAt(i);
+            Despawn(e);
+        }
+    }
+
+    Stack<Entity> StackFor(Entity template)
+    {
+        if (!free.TryGetValue(template, out var s))
+        {
+            s = new Stack<Entity>();
+            free[template] = s;
+        }
+        return s;
+    }
+}
+
+/// <summary>The running engine's pool.</summary>
+public static class Pool
+{
+    public static Entity Spawn(Entity template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Engine.Current.Pools.Spawn(template, position, rotation, parent);
+
+    public static Entity Spawn(Entity template, Transform? parent = null) =>
+        Engine.Current.Pools.Spawn(template, Vector3.Zero, Quaternion.Identity, parent);
+
+    public static void Despawn(Entity e, float delay = 0f) => Engine.Current.Pools.Despawn(e, delay);
+    public static void Prewarm(Entity template, int count) => Engine.Current.Pools.Prewarm(template, count);
+}
