@@ -57,6 +57,7 @@ public static class Program
     static int RunHeadless(Engine engine, CommandLine options)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
+        StandardModules.InstallCore(engine);
         Boot(engine, options);
         int frames = options.Frames ?? 600;
         int ran = 0;
@@ -69,6 +70,8 @@ public static class Program
     static int RunWindow(Engine engine, CommandLine options)
     {
         using var host = new DesktopHost(engine);
+        StandardModules.InstallCore(engine);
+        StandardModules.InstallWindow(engine);
         engine.AddModule(new PlaceholderRenderer());
         Boot(engine, options);
         host.Run(options.Frames, options.Screenshot);

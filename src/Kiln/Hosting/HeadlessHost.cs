@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine(new EngineOptions { DataPath = DataPath, Seed = seed, IsDevBuild = devBuild, Headless = true });
         Input = new ScriptedInput();
         Engine.InputSource = Input;
+        StandardModules.InstallCore(Engine);
     }
 
     public Engine Engine { get; }

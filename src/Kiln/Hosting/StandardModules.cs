@@ -1,0 +1,15 @@
+namespace Kiln.Hosting;
+
+/// <summary>The engine modules every host installs; the window adds the ones that draw and play sound.</summary>
+public static class StandardModules
+{
+    /// <summary>Modules that run with or without a window (simulation, UI layout and input, silent audio).</summary>
+    public static void InstallCore(Engine engine)
+    {
+    }
+
+    /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
+    public static void InstallWindow(Engine engine)
+    {
+    }
+}
