@@ -1,0 +1,4 @@
+/// <summary>A stickman colour.</summary>
+public sealed class SO_ColorData : SO_RewardableItem
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>A stickman skin.</summary>
+public sealed class SO_StickmanData : SO_RewardableItem
+{
+}
