@@ -87,9 +87,9 @@ public abstract class Collider : Component
     /// <summary>The shape is rebuilt at the next physics sync.</summary>
     protected void MarkShapeDirty() => ShapeDirty = true;
 
-    protected internal override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.Register(this);
+    protected override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.Register(this);
 
-    protected internal override void OnDisabled() => Module?.Unregister(this);
+    protected override void OnDisabled() => Module?.Unregister(this);
 
     /// <summary>
     /// Builds the Jitter shapes for a collider with world scale <paramref name="scale"/> whose frame sits at
