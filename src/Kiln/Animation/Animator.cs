@@ -258,7 +258,7 @@ public sealed class Animator : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         // Like a fresh rig, a re-shown model starts from its default state (the hatch, the idle).
         if (enabledBefore && !KeepStateOnDisable)
@@ -271,7 +271,7 @@ public sealed class Animator : Component
         enabledBefore = true;
     }
 
-    protected internal override void Tick()
+    protected override void Tick()
     {
         switch (UpdateMode)
         {

@@ -64,7 +64,7 @@ public sealed class HeadLook : Component
 
     Transform? Find(string name) => Transform.Name == name ? Transform : Transform.FindDeep(name);
 
-    protected internal override void LateTick()
+    protected override void LateTick()
     {
         Bind();
         if (parts[2] == null) return;

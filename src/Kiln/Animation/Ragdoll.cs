@@ -132,7 +132,7 @@ public sealed class Ragdoll : Component
         EnsureBuilt();
     }
 
-    protected internal override void LateTick()
+    protected override void LateTick()
     {
         if (!writing || joints.Length == 0) return;
         for (int i = 0; i < joints.Length; i++)

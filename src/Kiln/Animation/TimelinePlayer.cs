@@ -108,18 +108,18 @@ public sealed class TimelinePlayer : Component
         RaiseStopped(finished: false);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         // A player switched off mid-sequence leaves it; nothing would ever finish it otherwise.
         Stop();
     }
 
-    protected internal override void Tick()
+    protected override void Tick()
     {
         if (!playing || paused) return;
         Advance(UseRealTime ? Kiln.Time.UnscaledDeltaTime : Kiln.Time.DeltaTime);
