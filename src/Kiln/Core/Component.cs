@@ -47,29 +47,48 @@ public abstract class Component
 
     internal void Attach(Entity e) { entity = e; Hooks = HookMaskCache.For(GetType()); }
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void PhysicsTick() { }
-    protected internal virtual void Tick() { }
-    protected internal virtual void LateTick() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void PhysicsTick() { }
+    protected virtual void Tick() { }
+    protected virtual void LateTick() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>The window gained (true) or lost (false) focus.</summary>
-    protected internal virtual void OnAppFocus(bool focused) { }
+    protected virtual void OnAppFocus(bool focused) { }
     /// <summary>The app was paused (true) or resumed (false), e.g. minimised.</summary>
-    protected internal virtual void OnAppPause(bool paused) { }
-    protected internal virtual void OnAppQuit() { }
+    protected virtual void OnAppPause(bool paused) { }
+    protected virtual void OnAppQuit() { }
 
     // Physics messages; the physics module calls these on every component of the entity (and of the
     // entity of the attached rigid body).
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
-    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
-    protected internal virtual void OnCollisionStay(Physics.Collision collision) { }
-    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerStay(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+    protected virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected virtual void OnCollisionExit(Physics.Collision collision) { }
+
+    // Entry points for the loop; the hooks stay protected so game components override them plainly.
+    internal void CallOnCreate() => OnCreate();
+    internal void CallOnEnabled() => OnEnabled();
+    internal void CallOnFirstFrame() => OnFirstFrame();
+    internal void CallPhysicsTick() => PhysicsTick();
+    internal void CallTick() => Tick();
+    internal void CallLateTick() => LateTick();
+    internal void CallOnDisabled() => OnDisabled();
+    internal void CallOnDestroyed() => OnDestroyed();
+    internal void CallOnAppQuit() => OnAppQuit();
+    internal void CallOnAppFocus(bool v) => OnAppFocus(v);
+    internal void CallOnAppPause(bool v) => OnAppPause(v);
+    internal void CallOnTriggerEnter(Physics.Collider o) => OnTriggerEnter(o);
+    internal void CallOnTriggerStay(Physics.Collider o) => OnTriggerStay(o);
+    internal void CallOnTriggerExit(Physics.Collider o) => OnTriggerExit(o);
+    internal void CallOnCollisionEnter(Physics.Collision c) => OnCollisionEnter(c);
+    internal void CallOnCollisionStay(Physics.Collision c) => OnCollisionStay(c);
+    internal void CallOnCollisionExit(Physics.Collision c) => OnCollisionExit(c);
 
     public T? Get<T>() where T : class => Entity.Get<T>();
     public T Require<T>() where T : class => Entity.Require<T>();

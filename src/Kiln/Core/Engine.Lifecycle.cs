@@ -45,7 +45,7 @@ public sealed partial class Engine
         {
             c.State |= ComponentState.Created;
             if ((c.Hooks & HookMask.AppEvents) != 0) appListeners.Add(c);
-            Invoke(c, static x => x.OnCreate(), "OnCreate");
+            Invoke(c, static x => x.CallOnCreate(), "OnCreate");
         }
         if (c.IsDestroyed) return;
         if (c.Enabled && c.Entity.ActiveInHierarchy && (c.State & ComponentState.EnabledFired) == 0) Enable(c);
@@ -54,7 +54,7 @@ public sealed partial class Engine
     void Enable(Component c)
     {
         c.State |= ComponentState.EnabledFired;
-        Invoke(c, static x => x.OnEnabled(), "OnEnabled");
+        Invoke(c, static x => x.CallOnEnabled(), "OnEnabled");
         if (c.IsDestroyed || (c.State & ComponentState.EnabledFired) == 0) return;
         if ((c.State & ComponentState.Started) != 0) AddToLists(c);
         else if ((c.State & ComponentState.StartQueued) == 0)
@@ -68,7 +68,7 @@ public sealed partial class Engine
     {
         c.State &= ~ComponentState.EnabledFired;
         RemoveFromLists(c);
-        Invoke(c, static x => x.OnDisabled(), "OnDisabled");
+        Invoke(c, static x => x.CallOnDisabled(), "OnDisabled");
     }
 
     void AddToLists(Component c)
@@ -93,7 +93,7 @@ public sealed partial class Engine
             c.State &= ~ComponentState.StartQueued;
             if (c.IsDestroyed || (c.State & ComponentState.EnabledFired) == 0 || (c.State & ComponentState.Started) != 0) continue;
             c.State |= ComponentState.Started;
-            Invoke(c, static x => x.OnFirstFrame(), "OnFirstFrame");
+            Invoke(c, static x => x.CallOnFirstFrame(), "OnFirstFrame");
             if (!c.IsDestroyed && (c.State & ComponentState.EnabledFired) != 0) AddToLists(c);
         }
         startQueue.Clear();
@@ -189,9 +189,9 @@ public sealed partial class Engine
             if ((c.State & ComponentState.EnabledFired) != 0)
             {
                 c.State &= ~ComponentState.EnabledFired;
-                Invoke(c, static x => x.OnDisabled(), "OnDisabled");
+                Invoke(c, static x => x.CallOnDisabled(), "OnDisabled");
             }
-            if ((c.State & ComponentState.Created) != 0) Invoke(c, static x => x.OnDestroyed(), "OnDestroyed");
+            if ((c.State & ComponentState.Created) != 0) Invoke(c, static x => x.CallOnDestroyed(), "OnDestroyed");
             c.State |= ComponentState.Destroyed;
             appListeners.Remove(c);
             owner.RemoveComponentNow(c);
@@ -215,13 +215,13 @@ public sealed partial class Engine
                 if ((c.State & ComponentState.EnabledFired) != 0)
                 {
                     c.State &= ~ComponentState.EnabledFired;
-                    Invoke(c, static x => x.OnDisabled(), "OnDisabled");
+                    Invoke(c, static x => x.CallOnDisabled(), "OnDisabled");
                 }
         foreach (var e in list)
             foreach (var c in e.Components.ToArray())
             {
                 if ((c.State & ComponentState.Created) != 0 && (c.State & ComponentState.Destroyed) == 0)
-                    Invoke(c, static x => x.OnDestroyed(), "OnDestroyed");
+                    Invoke(c, static x => x.CallOnDestroyed(), "OnDestroyed");
                 c.State |= ComponentState.Destroyed | ComponentState.DestroyPending;
                 appListeners.Remove(c);
             }

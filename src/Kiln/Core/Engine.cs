@@ -24,9 +24,9 @@ public sealed partial class Engine : IDisposable
     readonly List<Component> startQueue = new();
     readonly List<Component> appListeners = new();
     readonly MainThreadContext mainThread = new();
-    static readonly Action<Component> CallTick = static c => c.Tick();
-    static readonly Action<Component> CallLateTick = static c => c.LateTick();
-    static readonly Action<Component> CallPhysicsTick = static c => c.PhysicsTick();
+    static readonly Action<Component> CallTick = static c => c.CallTick();
+    static readonly Action<Component> CallLateTick = static c => c.CallLateTick();
+    static readonly Action<Component> CallPhysicsTick = static c => c.CallPhysicsTick();
 
     public Engine(EngineOptions? options = null)
     {
@@ -176,7 +176,7 @@ public sealed partial class Engine : IDisposable
     {
         var snapshot = appListeners.ToArrayPooled(out int n);
         for (int i = 0; i < n; i++)
-            if (!snapshot[i].IsDestroyed) Invoke(snapshot[i], static (c, f) => c.OnAppFocus(f), focused);
+            if (!snapshot[i].IsDestroyed) Invoke(snapshot[i], static (c, f) => c.CallOnAppFocus(f), focused);
         ArrayPoolHelper.Return(snapshot);
     }
 
@@ -184,7 +184,7 @@ public sealed partial class Engine : IDisposable
     {
         var snapshot = appListeners.ToArrayPooled(out int n);
         for (int i = 0; i < n; i++)
-            if (!snapshot[i].IsDestroyed) Invoke(snapshot[i], static (c, p) => c.OnAppPause(p), paused);
+            if (!snapshot[i].IsDestroyed) Invoke(snapshot[i], static (c, p) => c.CallOnAppPause(p), paused);
         ArrayPoolHelper.Return(snapshot);
         if (paused) Prefs.Flush();
     }
@@ -193,7 +193,7 @@ public sealed partial class Engine : IDisposable
     {
         var snapshot = appListeners.ToArrayPooled(out int n);
         for (int i = 0; i < n; i++)
-            if (!snapshot[i].IsDestroyed) Invoke(snapshot[i], static (c, _) => c.OnAppQuit(), false);
+            if (!snapshot[i].IsDestroyed) Invoke(snapshot[i], static (c, _) => c.CallOnAppQuit(), false);
         ArrayPoolHelper.Return(snapshot);
     }
 

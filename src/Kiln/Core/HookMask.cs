@@ -23,9 +23,9 @@ internal static class HookMaskCache
     static HookMask Compute(Type type)
     {
         var mask = HookMask.None;
-        if (Overrides(type, nameof(Component.Tick))) mask |= HookMask.Tick;
-        if (Overrides(type, nameof(Component.LateTick))) mask |= HookMask.LateTick;
-        if (Overrides(type, nameof(Component.PhysicsTick))) mask |= HookMask.PhysicsTick;
+        if (Overrides(type, "Tick")) mask |= HookMask.Tick;
+        if (Overrides(type, "LateTick")) mask |= HookMask.LateTick;
+        if (Overrides(type, "PhysicsTick")) mask |= HookMask.PhysicsTick;
         if (Overrides(type, "OnAppFocus") || Overrides(type, "OnAppPause") || Overrides(type, "OnAppQuit"))
             mask |= HookMask.AppEvents;
         return mask;

@@ -27,7 +27,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (HasInstance && instance != this)
         {
@@ -42,7 +42,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
     /// <summary>Creation hook of the one instance that stays.</summary>
     protected virtual void OnSingletonCreate() { }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
     }

@@ -91,9 +91,9 @@ public abstract class Collider : Component
         if (Module != null) Module.StructureDirty = true;
     }
 
-    protected internal override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.Register(this);
+    protected override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.Register(this);
 
-    protected internal override void OnDisabled() => Module?.Unregister(this);
+    protected override void OnDisabled() => Module?.Unregister(this);
 
     /// <summary>
     /// Builds the Jitter shapes for a collider with world scale <paramref name="scale"/> whose frame sits at

@@ -247,9 +247,9 @@ public sealed partial class PhysicsModule
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                if (phase == Phase.Enter) c.OnTriggerEnter(other);
-                else if (phase == Phase.Stay) c.OnTriggerStay(other);
-                else c.OnTriggerExit(other);
+                if (phase == Phase.Enter) c.CallOnTriggerEnter(other);
+                else if (phase == Phase.Stay) c.CallOnTriggerStay(other);
+                else c.CallOnTriggerExit(other);
             }
             catch (Exception ex) { Log.Exception($"OnTrigger{phase} of {c}", ex); }
         }
@@ -282,9 +282,9 @@ public sealed partial class PhysicsModule
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                if (phase == Phase.Enter) c.OnCollisionEnter(message);
-                else if (phase == Phase.Stay) c.OnCollisionStay(message);
-                else c.OnCollisionExit(message);
+                if (phase == Phase.Enter) c.CallOnCollisionEnter(message);
+                else if (phase == Phase.Stay) c.CallOnCollisionStay(message);
+                else c.CallOnCollisionExit(message);
             }
             catch (Exception ex) { Log.Exception($"OnCollision{phase} of {c}", ex); }
         }

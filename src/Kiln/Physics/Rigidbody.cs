@@ -216,7 +216,7 @@ public sealed class Rigidbody : Component
         pendingAngularVelocity = angular;
     }
 
-    protected internal override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.RegisterBody(this);
+    protected override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.RegisterBody(this);
 
-    protected internal override void OnDisabled() => Module?.UnregisterBody(this);
+    protected override void OnDisabled() => Module?.UnregisterBody(this);
 }

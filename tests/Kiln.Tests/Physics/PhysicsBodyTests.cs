@@ -37,7 +37,7 @@ public class PhysicsBodyTests
     sealed class NormalProbe : Component
     {
         public List<Vector3> Normals = null!;
-        protected internal override void OnCollisionEnter(Collision c) => Normals.Add(c.Normal);
+        protected override void OnCollisionEnter(Collision c) => Normals.Add(c.Normal);
     }
 
     [Theory]

@@ -51,10 +51,10 @@ internal sealed class MessageLog : Component
 {
     public List<string> Lines = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Name} trigger-enter {other.Name}");
-    protected internal override void OnTriggerExit(Collider other) => Lines.Add($"{Name} trigger-exit {other.Name}");
-    protected internal override void OnCollisionEnter(Collision collision) => Lines.Add($"{Name} collision-enter {collision.Collider.Name}");
-    protected internal override void OnCollisionExit(Collision collision) => Lines.Add($"{Name} collision-exit {collision.Collider.Name}");
+    protected override void OnTriggerEnter(Collider other) => Lines.Add($"{Name} trigger-enter {other.Name}");
+    protected override void OnTriggerExit(Collider other) => Lines.Add($"{Name} trigger-exit {other.Name}");
+    protected override void OnCollisionEnter(Collision collision) => Lines.Add($"{Name} collision-enter {collision.Collider.Name}");
+    protected override void OnCollisionExit(Collision collision) => Lines.Add($"{Name} collision-exit {collision.Collider.Name}");
 
     public int Count(string what) => Lines.Count(l => l == what);
 }

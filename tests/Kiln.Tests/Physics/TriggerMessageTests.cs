@@ -112,7 +112,7 @@ public class TriggerMessageTests
     sealed class BodyProbe : Component
     {
         public List<Rigidbody?> Seen = null!;
-        protected internal override void OnTriggerEnter(Collider other) => Seen.Add(other.AttachedRigidbody);
+        protected override void OnTriggerEnter(Collider other) => Seen.Add(other.AttachedRigidbody);
     }
 
     [Fact]
