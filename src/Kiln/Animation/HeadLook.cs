@@ -62,7 +62,7 @@ public sealed class HeadLook : Component
         shares[2] = sum > 0 ? s2 / sum : 0f;
     }
 
-    Transform? Find(string name) => Transform.Name == name ? Transform : Transform.FindDeep(name);
+    Transform? Find(string name) => RigJoints.FindPart(Transform, name);
 
     protected internal override void LateTick()
     {

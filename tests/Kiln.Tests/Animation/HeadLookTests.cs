@@ -87,10 +87,34 @@ public class HeadLookTests
     {
         using var host = TestRigs.Host();
         var dino = TestRigs.Dinosaur();
-        var look = dino.Add<HeadLook>(h => h.TargetPosition = new Vector3(-30f, 1.5f, 30f));
+        dino.Add<HeadLook>(h => h.TargetPosition = new Vector3(-30f, 1.5f, 30f));
         TestRigs.Run(host, 2f);
         Assert.True(TestRigs.Angle(dino.Part(RigParts.Neck).LocalRotation, Quaternion.Identity) > 3f);
         var fwd = dino.Part(RigParts.Head).Forward;
         Assert.InRange(MathF.Atan2(fwd.X, fwd.Z) * KMath.Rad2Deg, -47f, -44.5f);
+    }
+
+    [Fact]
+    public void Mount_looks_with_its_own_head_not_its_riders()
+    {
+        using var host = TestRigs.Host();
+        var dino = TestRigs.Dinosaur();
+        dino.Add<Animator>(a => a.Controller = AnimatorControllers.Dinosaur());
+        var saddle = dino.Part(RigParts.Saddle);
+        var body = dino.Part(RigParts.Body);
+        saddle.SiblingIndex = 0; // the saddle comes first in a depth-first walk
+        var rider = TestRigs.Stickman("Rider", saddle);
+        rider.Add<Animator>(a => a.Controller = AnimatorControllers.Stickman());
+        Assert.Same(body, saddle.Parent);
+
+        dino.Add<HeadLook>(h => h.TargetPosition = new Vector3(-30f, 1.5f, 30f));
+        TestRigs.Run(host, 2f);
+
+        var riderHead = rider.Part(RigParts.Head).Forward;
+        // A plain depth-first search would find the rider's head first here.
+        Assert.Same(rider.Part(RigParts.Head), dino.Part(RigParts.Head));
+        var dinoHead = RigJoints.FindPart(dino.Transform, RigParts.Head)!.Forward;
+        Assert.True(MathF.Abs(MathF.Atan2(riderHead.X, riderHead.Z) * KMath.Rad2Deg) < 10f, "the rider's head is not turned");
+        Assert.True(MathF.Atan2(dinoHead.X, dinoHead.Z) * KMath.Rad2Deg < -30f, $"the dinosaur's head is ({dinoHead})");
     }
 }
