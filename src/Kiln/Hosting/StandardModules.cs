@@ -7,6 +7,7 @@ public static class StandardModules
     public static void InstallCore(Engine engine)
     {
         engine.AddModule(new Kiln.Physics.PhysicsModule());
+        engine.AddModule(new Kiln.Navigation.NavigationModule());
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
