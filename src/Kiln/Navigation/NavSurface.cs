@@ -36,13 +36,13 @@ public sealed class NavSurface : Component
     /// <summary>Milliseconds the last bake took.</summary>
     public double LastBakeMilliseconds { get; private set; }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (BakeOnEnable) Bake();
         else if (Grid != null) NavigationModule.For(Entity.Engine)?.Add(this);
     }
 
-    protected internal override void OnDisabled() => NavigationModule.For(Entity.Engine)?.Remove(this);
+    protected override void OnDisabled() => NavigationModule.For(Entity.Engine)?.Remove(this);
 
     /// <summary>Bakes the surface from the colliders as they stand now. False (and logged) if nothing is walkable.</summary>
     public bool Bake()
