@@ -117,4 +117,12 @@ public static class AnimatorControllers
         c.AddAnyStateTransition("Play", 0f, C.If(P.Play)).AllowSelf();
         return c;
     }
+
+    /// <summary>A pointer (the arrow over the player's egg): bobs and turns for as long as it is shown.</summary>
+    public static AnimatorController Bob()
+    {
+        var c = new AnimatorController("Bob");
+        c.AddState("Bob", PropClips.Bob);
+        return c;
+    }
 }

@@ -62,7 +62,7 @@ public sealed class HeadLook : Component
         shares[2] = sum > 0 ? s2 / sum : 0f;
     }
 
-    Transform? Find(string name) => Transform.Name == name ? Transform : Transform.FindDeep(name);
+    Transform? Find(string name) => RigJoints.FindPart(Transform, name);
 
     protected override void LateTick()
     {
@@ -108,15 +108,16 @@ public sealed class HeadLook : Component
             return;
         }
 
-        // Turn each part about this entity's axes, parents first, so the shares add up along the chain.
+        // Each part takes a share of one rotation about one axis, so the shares add up exactly along the
+        // chain; the rotation is expressed in this entity's frame and applied parents first.
         var facing = Transform.Rotation;
         var facingInv = Quaternion.Inverse(facing);
+        var full = KMath.Euler(pitch * weight, yaw * weight, 0f);
         for (int i = 0; i < 3; i++)
         {
             var t = parts[i];
             if (t == null || shares[i] <= 0f) { if (t != null) writtenRot[i] = t.LocalRotation; continue; }
-            float w = shares[i] * weight;
-            var turn = facing * KMath.Euler(pitch * w, yaw * w, 0f) * facingInv;
+            var turn = facing * Quaternion.Slerp(Quaternion.Identity, full, shares[i]) * facingInv;
             t.LocalRotation = PoseMath.ToLocal(t.Parent, Quaternion.Normalize(turn * t.Rotation));
             writtenRot[i] = t.LocalRotation;
         }

@@ -25,6 +25,13 @@ public static class PropClips
         p.Offset(RigJoint.Root, 0, 1.5f * (1f - (1f - t / len) * (1f - t / len)), 0);
     });
 
+    /// <summary>A pointer bouncing over its target, four hops per slow turn.</summary>
+    public static readonly AnimationClip Bob = new("Prop.Bob", 4f, true, static (p, t, len) =>
+    {
+        p.Offset(RigJoint.Root, 0, 0.3f * MathF.Abs(Wave(t, 2f)), 0);
+        p.Rotate(RigJoint.Root, 0, 360f * t / len, 0);
+    });
+
     public static readonly AnimationClip GunIdle = new("Gun.Idle", 2f, true, static (p, t, len) =>
     {
         p.Offset(RigJoint.Root, 0, 0.02f * Wave(t, len), 0);

@@ -323,7 +323,11 @@ public sealed class Ragdoll : Component
                 // An end joint gets a tip half a parent bone further on, so its own rotation can swing too.
                 var t = joints[i];
                 var along = t.Position - joints[parentOf[i]].Position;
-                tips.Add((i, t.InverseTransformPoint(t.Position + along * 0.5f)));
+                // Feet point their toes forward; anything else carries on along its bone.
+                var tip = slot[i] == (int)RigJoint.FootL || slot[i] == (int)RigJoint.FootR
+                    ? t.Position + Transform.Forward * 0.12f
+                    : t.Position + along * 0.5f;
+                tips.Add((i, t.InverseTransformPoint(tip)));
             }
         }
         tipOwner = new int[tips.Count];

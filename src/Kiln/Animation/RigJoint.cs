@@ -45,6 +45,31 @@ public static class RigJoints
         Walk(root, joints);
     }
 
+    /// <summary>
+    /// First part called <paramref name="name"/> at or below <paramref name="root"/> (depth first) that belongs
+    /// to the rig's own animated model: the search passes one animator but never enters a second one below
+    /// it, so a rider in the saddle is not mistaken for its mount.
+    /// </summary>
+    public static Transform? FindPart(Transform root, string name)
+    {
+        if (root.Name == name) return root;
+        return FindPart(root, name, root.Entity.Get<Animator>() != null);
+    }
+
+    static Transform? FindPart(Transform t, string name, bool passedAnimator)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            bool animated = c.Entity.Get<Animator>() != null;
+            if (animated && passedAnimator) continue;
+            if (c.Name == name) return c;
+            var found = FindPart(c, name, passedAnimator || animated);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     static void Walk(Transform t, Transform?[] joints)
     {
         for (int i = 0; i < t.ChildCount; i++)
