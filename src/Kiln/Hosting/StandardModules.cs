@@ -7,10 +7,12 @@ public static class StandardModules
     public static void InstallCore(Engine engine)
     {
         engine.AddModule(new Kiln.Physics.PhysicsModule());
+        engine.AddModule(new Kiln.UI.UiModule());
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
+        engine.AddModule(new Kiln.UI.UiRenderModule());
     }
 }

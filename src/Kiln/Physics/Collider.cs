@@ -85,7 +85,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape is rebuilt at the next physics sync.</summary>
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        if (Module != null) Module.StructureDirty = true;
+    }
 
     protected override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.Register(this);
 

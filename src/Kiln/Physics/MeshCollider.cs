@@ -7,7 +7,8 @@ namespace Kiln.Physics;
 /// <summary>
 /// A collider from a vertex and index list (three indices per triangle, local units). Static ones collide as
 /// the exact triangles; <see cref="Convex"/> ones as the hull of the vertices, which is what a moving body
-/// needs (a non-convex mesh on a rigid body is treated as convex, with a warning).
+/// needs (a non-convex mesh on a rigid body is treated as convex, with a warning). A triangle (a, b, c)
+/// faces where (b − a) × (c − a) points; rays and contacts only meet its front.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -1,0 +1,11 @@
+namespace Kiln.UI;
+
+public enum FillMethod
+{
+    /// <summary>From the left (origin 0) or the right (origin 1).</summary>
+    Horizontal,
+    /// <summary>From the bottom (origin 0) or the top (origin 1).</summary>
+    Vertical,
+    /// <summary>A sweep round the centre starting at the top (origin 0), right (1), bottom (2) or left (3).</summary>
+    Radial,
+}

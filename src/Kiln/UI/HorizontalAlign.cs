@@ -1,0 +1,3 @@
+namespace Kiln.UI;
+
+public enum HorizontalAlign { Left, Center, Right }
