@@ -6,10 +6,12 @@ public static class StandardModules
     /// <summary>Modules that run with or without a window (simulation, UI layout and input, silent audio).</summary>
     public static void InstallCore(Engine engine)
     {
+        Rendering.RenderWorld.Of(engine);
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
+        engine.AddModule(new Rendering.Renderer());
     }
 }
