@@ -6,6 +6,8 @@ using Kiln.Physics;
 public abstract class AbstractWeaponController : Component, IControllable
 {
     public Transform? Seat;
+    /// <summary>Health, which is also the number of bricks the container was fed.</summary>
+    public int HP { get; protected set; }
     public Rigidbody? Rigid;
     public event Action? OnDie;
     public event Action? OnRevive;

@@ -4,6 +4,8 @@ using Kiln;
 public sealed class StickmanInventory : Component
 {
     public bool _canCollectItem;
+    /// <summary>Every brick picked up this level; bricks stay listed after they are fed or scattered.</summary>
+    public List<BrickController> _bricksInInventory = new();
     int _bricks;
     ContainerController? _manualContainer;
 
