@@ -4,11 +4,28 @@ using Kiln.Hosting;
 /// <summary>Wires the game into an engine: scenes, resources, the first screen.</summary>
 public static class GameSetup
 {
+    [ThreadStatic] static string? _firstScene;
+
     /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene => null;
+    public static string? FirstScene => _firstScene;
 
     public static void Configure(Engine engine, CommandLine options)
     {
+        engine.MakeCurrent();
         Layers.SetName(Layers.UI, "UI");
+        GameConsts.RegisterLayerNames();
+        GameCollisionMatrix.Apply();
+        StickmanTemplates.Register();
+        BrickTemplates.Register();
+        LevelTemplateBuilder.RegisterReader();
+
+        _firstScene = null;
+        if (options.Level is int level && options.Command == null)
+        {
+            // Playing a chosen level: it becomes the saved level, so theme and events agree with it.
+            UserProgressManager.Instance.SetlevelToDebug(level);
+            LevelPlayScene.Register(engine, autoStart: options.Headless || options.Autoplay);
+            _firstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+        }
     }
 }

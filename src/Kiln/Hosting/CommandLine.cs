@@ -14,6 +14,12 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>A sub-command instead of playing ("author-levels"), or null.</summary>
+    public string? Command { get; private set; }
+    /// <summary>With author-levels: lay the level layouts out afresh before authoring them.</summary>
+    public bool Regenerate { get; private set; }
+
+    public const string AuthorLevelsCommand = "author-levels";
 
     public const string Usage =
         "Usage: BrickHatch [options]\n" +
@@ -25,7 +31,10 @@ public sealed class CommandLine
         "  --level N          start playing level N\n" +
         "  --autoplay         a bot steers the player's stickman\n" +
         "  --dev              development build: debug keys and tools\n" +
-        "  --help             show this text";
+        "  --help             show this text\n" +
+        "Commands:\n" +
+        "  author-levels [--regenerate]  lay the brick grid of every level template and write it back\n" +
+        "                                into the assets folder (--regenerate lays the maps out afresh)";
 
     /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,6 +55,8 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case AuthorLevelsCommand: c.Command = AuthorLevelsCommand; break;
+                case "--regenerate": c.Regenerate = true; break;
                 case "--frames":
                     if (!TryInt(Next(), 1, out var f)) { error = "--frames needs a whole number of 1 or more"; return null; }
                     c.Frames = f; break;

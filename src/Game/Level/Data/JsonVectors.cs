@@ -32,10 +32,17 @@ public static class JsonVectors
         throw new JsonException("expected a vector as [x, y, z]");
     }
 
-    public static void WriteFloat(Utf8JsonWriter writer, float f)
+    /// <summary>"[x, y, z]" on one line, so long lists of positions stay readable.</summary>
+    public static string Format(params float[] values)
     {
-        double r = Math.Round(f, 3, MidpointRounding.AwayFromZero);
-        if (r == 0) r = 0; // no "-0"
-        writer.WriteNumberValue((decimal)r);
+        var sb = new System.Text.StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            decimal r = (decimal)Math.Round(values[i], 3, MidpointRounding.AwayFromZero);
+            if (r == 0) r = 0; // no "-0"
+            sb.Append(r.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.Append(']').ToString();
     }
 }

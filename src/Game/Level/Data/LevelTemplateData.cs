@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 /// <summary>
 /// A level template as stored in "LevelData/Level_{n}": the level controller's settings, the stickman
-/// slots, the map sections with their meshes, fight positions, brick holders, meat and pickups.
+/// slots, the map sections with their meshes, fight positions, brick holders and meat.
 /// Positions are relative to the level root.
 /// </summary>
 public sealed class LevelTemplateData
@@ -32,5 +32,4 @@ public sealed class LevelTemplateData
     /// <summary>Brick holders on the map, written by the authoring tool.</summary>
     public List<Vector3Data> _brickHolders = new();
     public List<MeatData> _meat = new();
-    public List<PickupData> _pickups = new();
 }

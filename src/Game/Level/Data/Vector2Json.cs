@@ -13,9 +13,6 @@ public sealed class Vector2Json : JsonConverter<Vector2>
 
     public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
     {
-        writer.WriteStartArray();
-        JsonVectors.WriteFloat(writer, value.X);
-        JsonVectors.WriteFloat(writer, value.Y);
-        writer.WriteEndArray();
+        writer.WriteRawValue(JsonVectors.Format(value.X, value.Y), skipInputValidation: true);
     }
 }

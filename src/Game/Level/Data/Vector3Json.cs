@@ -13,10 +13,6 @@ public sealed class Vector3Json : JsonConverter<Vector3>
 
     public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
     {
-        writer.WriteStartArray();
-        JsonVectors.WriteFloat(writer, value.X);
-        JsonVectors.WriteFloat(writer, value.Y);
-        JsonVectors.WriteFloat(writer, value.Z);
-        writer.WriteEndArray();
+        writer.WriteRawValue(JsonVectors.Format(value.X, value.Y, value.Z), skipInputValidation: true);
     }
 }
