@@ -5,10 +5,11 @@ using Kiln.Hosting;
 public static class GameSetup
 {
     /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene => null;
+    public static string? FirstScene => SampleScreens.Home;
 
     public static void Configure(Engine engine, CommandLine options)
     {
         Layers.SetName(Layers.UI, "UI");
+        SampleScreens.Register(engine);
     }
 }

@@ -16,6 +16,8 @@ public sealed class LoadingScreen : Component, ILoadingScreen
     public Text? progressLabel;
     /// <summary>Own minimum display time; negative uses <see cref="LoadingAnywhere.MinimumLoadTime"/>.</summary>
     public float minimumLoadingTime = -1f;
+    /// <summary>How fast the bar catches up with the progress, in fills per real second (0: jumps).</summary>
+    public float barSpeed = 2.5f;
 
     [NonCloned] float _progress;
     [NonCloned] float timerLoad;
@@ -33,10 +35,16 @@ public sealed class LoadingScreen : Component, ILoadingScreen
     public void SetProgress(float value)
     {
         _progress = value;
-        if (loadingBar != null) loadingBar.FillAmount = Math.Clamp(value, 0f, 1f);
+        if (barSpeed <= 0f || !Entity.ActiveInHierarchy) ShowBar(value);
+    }
+
+    void ShowBar(float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (loadingBar != null) loadingBar.FillAmount = value;
         if (progressLabel != null)
         {
-            int percent = (int)MathF.Round(Math.Clamp(value, 0f, 1f) * 100f);
+            int percent = (int)MathF.Round(value * 100f);
             // Strings only when the number changes.
             if (percent != shownPercent) { shownPercent = percent; progressLabel.Value = percent + "%"; }
         }
@@ -54,6 +62,7 @@ public sealed class LoadingScreen : Component, ILoadingScreen
             FlushHides();
         }
         timerLoad = 0f;
+        ShowBar(_progress);
         Entity.SetActive(true);
         onShown?.Invoke();
     }
@@ -70,7 +79,16 @@ public sealed class LoadingScreen : Component, ILoadingScreen
         hiding = StartRoutine(HideRoutine());
     }
 
-    protected override void Tick() => timerLoad += Time.DeltaTime;
+    protected override void Tick()
+    {
+        timerLoad += Time.DeltaTime;
+        if (loadingBar == null || barSpeed <= 0f) return;
+        float target = Math.Clamp(_progress, 0f, 1f), shown = loadingBar.FillAmount;
+        if (shown == target) return;
+        // Real time, so the bar still moves while the game is paused behind the overlay.
+        float step = barSpeed * Time.UnscaledDeltaTime;
+        ShowBar(shown < target ? MathF.Min(target, shown + step) : target);
+    }
 
     IEnumerator HideRoutine()
     {
