@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln;
+using Kiln.Audio;
 using Kiln.Input;
 using Kiln.Tweening;
 using Kiln.UI;
@@ -80,11 +81,18 @@ internal static class DemoHud
 
         emitter = new Entity("CoinFlight", root).Add<UiParticleEmitter>();
         emitter.Rect.Stretch();
+        var music = new Entity("Music", root).Add<AudioSource>(a => { a.Clip = AudioLibrary.Get(AudioSynth.MusicName); a.Loop = true; a.Volume = 0.45f; });
+        music.Play();
+        var sfx = music.Entity.Engine!.GetModule<AudioModule>();
+        var clickClip = AudioLibrary.Get("click");
+        var coinClip = AudioLibrary.Get("coin");
         button.OnClick.AddListener(() =>
         {
+            sfx?.PlayOneShot(clickClip);
             emitter.Emit(button.Get<UiRect>()!, coinIcon.Rect, 12, _ =>
             {
                 coins++;
+                sfx?.PlayOneShot(coinClip, 0.7f);
                 coinText.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 Tweens.Kill(coinIcon.Transform, complete: true);
                 coinIcon.Transform.PunchScale(new Vector3(0.25f, 0.25f, 0f), 0.2f).SetUpdate(true);
