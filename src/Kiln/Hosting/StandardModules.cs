@@ -6,6 +6,7 @@ public static class StandardModules
     /// <summary>Modules that run with or without a window (simulation, UI layout and input, silent audio).</summary>
     public static void InstallCore(Engine engine)
     {
+        engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
         engine.AddModule(new Kiln.Audio.AudioModule());
     }
