@@ -29,7 +29,19 @@ public class UiWindowTests
             var button = Ui.Button(canvas.Transform, "Go", "GO", Kiln.Color.Hex("#FF3B7F"), () => clicks++);
             button.Get<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(500f, 200f));
             button.PressScale = 1f;
+            // Flying coins, the joystick, a radial ring and a radial sprite fill share the frame, so their drawing runs too.
+            var fx = new Entity("Fx", canvas.Transform).Add<UiParticleEmitter>();
+            fx.Rect.Stretch();
+            var js = new Entity("Js", canvas.Transform).Add<Joystick>(j => j.ShowWhenIdle = true);
+            js.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+            var ring = Ui.Image(canvas.Transform, "Ring", Kiln.Color.Yellow);
+            ring.Shape = ImageShape.Ring; ring.Type = ImageType.Filled; ring.FillMethod = FillMethod.Radial; ring.FillAmount = 0.7f;
+            ring.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(200, 200));
+            var pie = Ui.Image(canvas.Transform, "Pie", Kiln.Color.Green);
+            pie.Type = ImageType.Filled; pie.FillMethod = FillMethod.Radial; pie.FillAmount = 0.6f; pie.Sprite = UiIcons.Coin;
+            pie.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(200, 200));
             engine.RunFrame(1f / 60f);
+            fx.Emit(new Vector2(270, 700), new Vector2(500, 50), 10);
             var rect = button.Get<UiRect>()!.ScreenRect;
             input.PointerAt(5, rect.Center, true).PointerAt(6, rect.Center, false);
             host.Run(12, path);
