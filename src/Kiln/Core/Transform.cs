@@ -242,9 +242,13 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
 
+    /// <summary>Bumped on every pose or parent change on this thread, so physics can skip resyncing when nothing moved.</summary>
+    [ThreadStatic] internal static int ChangeStamp;
+
     // A dirty transform always has dirty descendants, so the walk can stop early.
     void MarkDirty()
     {
+        ChangeStamp++;
         if (dirty) return;
         dirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -6,12 +6,15 @@ public static class StandardModules
     /// <summary>Modules that run with or without a window (simulation, UI layout and input, silent audio).</summary>
     public static void InstallCore(Engine engine)
     {
+        engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
+        engine.AddModule(new Kiln.Audio.AudioModule());
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
         engine.AddModule(new Kiln.UI.UiRenderModule());
+        engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();
     }
 }

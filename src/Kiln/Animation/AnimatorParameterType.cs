@@ -1,0 +1,3 @@
+namespace Kiln.Animation;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }
