@@ -10,8 +10,8 @@ namespace Farrowdale.Utils;
 /// </summary>
 public sealed class LoadingScreen : Component, ILoadingScreen
 {
-    /// <summary>Filled bar showing the progress (fill amount 0-1); may be unset.</summary>
-    public Image? loadingBar;
+    /// <summary>Bar showing the progress (0 to 1 of its range); may be unset.</summary>
+    public Slider? loadingBar;
     /// <summary>Optional label showing the progress in percent.</summary>
     public Text? progressLabel;
     /// <summary>Own minimum display time; negative uses <see cref="LoadingAnywhere.MinimumLoadTime"/>.</summary>
@@ -41,7 +41,7 @@ public sealed class LoadingScreen : Component, ILoadingScreen
     void ShowBar(float value)
     {
         value = Math.Clamp(value, 0f, 1f);
-        if (loadingBar != null) loadingBar.FillAmount = value;
+        if (loadingBar != null) loadingBar.SetValueWithoutNotify(loadingBar.MinValue + (loadingBar.MaxValue - loadingBar.MinValue) * value);
         if (progressLabel != null)
         {
             int percent = (int)MathF.Round(value * 100f);
@@ -83,7 +83,7 @@ public sealed class LoadingScreen : Component, ILoadingScreen
     {
         timerLoad += Time.DeltaTime;
         if (loadingBar == null || barSpeed <= 0f) return;
-        float target = Math.Clamp(_progress, 0f, 1f), shown = loadingBar.FillAmount;
+        float target = Math.Clamp(_progress, 0f, 1f), shown = loadingBar.NormalizedValue;
         if (shown == target) return;
         // Real time, so the bar still moves while the game is paused behind the overlay.
         float step = barSpeed * Time.UnscaledDeltaTime;

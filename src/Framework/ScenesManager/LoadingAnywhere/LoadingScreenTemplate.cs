@@ -44,16 +44,10 @@ public static class LoadingScreenTemplate
         barBack.Add<Image>(i => { i.Color = Color.Hex("#E4E9F2"); i.CornerRadius = 24f; i.RaycastTarget = false; });
 
         var fill = Child(barBack, "BarFill");
-        fill.Add<UiRect>().Stretch(6f, 6f, 6f, 6f);
-        var bar = fill.Add<Image>(i =>
-        {
-            i.Color = Color.Hex("#FF9F1C");
-            i.CornerRadius = 18f;
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0f;
-            i.RaycastTarget = false;
-        });
+        var fillRect = fill.Add<UiRect>().Stretch(6f, 6f, 6f, 6f);
+        fill.Add<Image>(i => { i.Color = Color.Hex("#FF9F1C"); i.CornerRadius = 18f; i.RaycastTarget = false; });
+        // Shows progress only; the player cannot drag it.
+        var bar = barBack.Add<Slider>(s => { s.FillRect = fillRect; s.Interactable = false; s.DisabledTint = Color.White; });
 
         var percent = Child(card, "Percent");
         percent.Add<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 456f), new Vector2(300f, 60f), new Vector2(0.5f, 0f));

@@ -45,6 +45,8 @@ public sealed class SampleHomeController : Controller
 
     void LoadWithProgress()
     {
+        LoadingAnywhere.Init();
+        LoadingAnywhere.GetCachedLoadingScreen(LoadingAnywhere.DefaultPath)?.SetProgress(0f);
         LoadingAnywhere.Show();
         Manager.LoadAsync(SampleScreens.Arena, ++visits,
             onSceneLoaded: () => LoadingAnywhere.CurrentLoadingScreen?.SetProgress(1f),
@@ -80,9 +82,9 @@ public sealed class SampleHomeController : Controller
         screen.status = SampleStyle.Label(card.Transform, "Status", "", 42f, SampleStyle.InkSoft, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f));
 
         var size = new Vector2(700f, 165f);
-        screen.play = SampleStyle.Button(root, "Play", "Play", SampleStyle.Green, new Vector2(0.5f, 0.65f), Vector2.Zero, size, 72f);
-        screen.gift = SampleStyle.Button(root, "Gift", "Daily gift", SampleStyle.Orange, new Vector2(0.5f, 0.745f), Vector2.Zero, size);
-        screen.loadAsync = SampleStyle.Button(root, "LoadAsync", "Load with progress", SampleStyle.Purple, new Vector2(0.5f, 0.84f), Vector2.Zero, size, 56f);
+        screen.play = SampleStyle.Button(root, "Play", "Play", SampleStyle.Green, new Vector2(0.5f, 0.652f), Vector2.Zero, size, 72f);
+        screen.gift = SampleStyle.Button(root, "Gift", "Daily gift", SampleStyle.Orange, new Vector2(0.5f, 0.752f), Vector2.Zero, size);
+        screen.loadAsync = SampleStyle.Button(root, "LoadAsync", "Load with progress", SampleStyle.Purple, new Vector2(0.5f, 0.852f), Vector2.Zero, size, 56f);
 
         var hint = SampleStyle.Label(root, "Hint", "Esc closes the top popup", 40f, new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f, 0.935f), Vector2.Zero, new Vector2(900f, 60f));
         hint.ShadowOffset = new Vector2(0f, 4f);

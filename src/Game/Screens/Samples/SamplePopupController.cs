@@ -63,7 +63,7 @@ public sealed class SamplePopupController : Controller
     public static Entity BuildTemplate()
     {
         var screen = ScreenTemplates.NewScreen<SamplePopupController>(SampleScreens.Popup);
-        var window = ScreenTemplates.AddPopupWindow(screen, new Vector2(880f, 960f), Color.White).Transform;
+        var window = ScreenTemplates.AddPopupWindow(screen, new Vector2(880f, 1040f), Color.White).Transform;
         var top = new Vector2(0.5f, 0f);
         var pivotTop = new Vector2(0.5f, 0f);
 
@@ -85,11 +85,11 @@ public sealed class SamplePopupController : Controller
         screen.message = Ui.Text(window, "Message", "", 48f, SampleStyle.InkSoft);
         screen.message.Rect.Place(top, new Vector2(0f, 270f), new Vector2(760f, 240f), pivotTop);
         screen.layer = Ui.Text(window, "Layer", "", 36f, new Color(0.55f, 0.6f, 0.7f));
-        screen.layer.Rect.Place(top, new Vector2(0f, 530f), new Vector2(760f, 60f), pivotTop);
+        screen.layer.Rect.Place(top, new Vector2(0f, 540f), new Vector2(760f, 60f), pivotTop);
 
         var size = new Vector2(620f, 150f);
-        screen.more = SampleStyle.Button(window, "More", "One more popup", SampleStyle.Blue, new Vector2(0.5f, 1f), new Vector2(0f, -300f), size, 54f);
-        screen.ok = SampleStyle.Button(window, "Ok", "OK", SampleStyle.Green, new Vector2(0.5f, 1f), new Vector2(0f, -120f), size, 66f);
+        screen.more = SampleStyle.Button(window, "More", "One more popup", SampleStyle.Blue, new Vector2(0.5f, 1f), new Vector2(0f, -290f), size, 54f);
+        screen.ok = SampleStyle.Button(window, "Ok", "OK", SampleStyle.Green, new Vector2(0.5f, 1f), new Vector2(0f, -115f), size, 66f);
 
         var closeButton = Ui.Button(window, "Close", "✕", SampleStyle.Pink, null, 64f, 55f);
         closeButton.Get<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f), new Vector2(1f, 0f));

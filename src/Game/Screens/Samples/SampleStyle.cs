@@ -19,11 +19,18 @@ public static class SampleStyle
     public static void Backdrop(Transform root, Color sky, Color skyTop, Color hill, Color hillFar)
     {
         Ui.Image(root, "Sky", sky).Rect.Stretch(-2f, -2f, -2f, -2f);
-        var top = Ui.Image(root, "SkyTop", skyTop);
-        top.Rect.AnchorMin = Vector2.Zero;
-        top.Rect.AnchorMax = new Vector2(1f, 0.42f);
-        top.Rect.OffsetMin = new Vector2(-2f, -2f);
-        top.Rect.OffsetMax = new Vector2(2f, 0f);
+        // A soft vertical gradient from bands that blend from the top colour into the sky.
+        const int bands = 12;
+        for (int i = 0; i < bands; i++)
+        {
+            float k = (float)i / bands;
+            var band = Ui.Image(root, "SkyBand" + i, Color.Lerp(skyTop, sky, k));
+            band.RaycastTarget = false;
+            band.Rect.AnchorMin = new Vector2(0f, 0.55f * k);
+            band.Rect.AnchorMax = new Vector2(1f, 0.55f * (k + 1f / bands));
+            band.Rect.OffsetMin = new Vector2(-2f, i == 0 ? -2f : 0f);
+            band.Rect.OffsetMax = new Vector2(2f, 1f);
+        }
         Blob(root, "Cloud1", new Vector2(0.18f, 0.12f), new Vector2(360f, 150f), new Color(1f, 1f, 1f, 0.35f));
         Blob(root, "Cloud2", new Vector2(0.82f, 0.2f), new Vector2(300f, 120f), new Color(1f, 1f, 1f, 0.28f));
         Blob(root, "Cloud3", new Vector2(0.6f, 0.07f), new Vector2(200f, 84f), new Color(1f, 1f, 1f, 0.22f));
