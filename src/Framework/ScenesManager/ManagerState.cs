@@ -61,7 +61,7 @@ internal sealed class ManagerState
 
     void HandleSceneLoaded(Scene scene, LoadMode mode)
     {
-        var record = Manager.GetSceneData(scene.Name, createIfNotExist: true)!;
+        var record = Manager.GetSceneData(this, scene.Name, createIfNotExist: true)!;
         record.scene = scene;
         if (MainSceneName.Length == 0)
         {

@@ -62,6 +62,9 @@ public sealed class SampleArenaController : Controller
         pill.RaycastTarget = false;
         screen.visit = SampleStyle.Label(pill.Transform, "Visit", "Welcome", 46f, SampleStyle.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 80f));
 
+        var platform = Ui.Image(root, "Platform", new Color(0.55f, 0.25f, 0.12f, 0.35f), 30f);
+        platform.Rect.Place(new Vector2(0.5f, 0.47f), new Vector2(0f, 95f), new Vector2(780f, 60f), new Vector2(0.5f, 0.5f));
+        platform.RaycastTarget = false;
         var colors = new[] { SampleStyle.Blue, SampleStyle.Yellow, SampleStyle.Pink, SampleStyle.Teal };
         for (int i = 0; i < colors.Length; i++)
         {
