@@ -59,6 +59,11 @@ public sealed class NavSurface : Component
 
         found.Clear();
         Entity.GetAllInChildren(found);
+        // Inside a scene builder the colliders' hooks have not run yet: bring them into the world now.
+        var physics = PhysicsModule.For(Entity.Engine);
+        foreach (var c in found)
+            if (c.Module == null && c.Enabled && c.Entity.ActiveInHierarchy) physics?.Register(c);
+        physics?.SyncColliders();
         bool any = false;
         Vector3 min = default, max = default;
         foreach (var c in found)
