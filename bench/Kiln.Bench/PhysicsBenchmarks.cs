@@ -77,8 +77,11 @@ internal static class PhysicsBenchmarks
             range.Add<SphereCollider>(s => { s.Radius = 3f; s.IsTrigger = true; });
         }
         host.Run(1500); // warm up, long enough for the JIT to settle on optimised code
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) host.Step();
+        long perStep = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
         double median = Program.MedianMicros(runs: 15, iterations: 50, () => host.Step());
-        Console.WriteLine($"physics-step: median {median:0.0} us per fixed step (8 capsule + 8 box bodies, 400 brick triggers, walled 60x60 map)");
+        Console.WriteLine($"physics-step: median {median:0.0} us per fixed step (8 capsule + 8 box bodies, 400 brick triggers, walled 60x60 map), {perStep} bytes allocated per step");
     }
 
     public static void Bake()
