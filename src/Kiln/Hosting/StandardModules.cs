@@ -9,6 +9,7 @@ public static class StandardModules
         engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
         engine.AddModule(new Kiln.Audio.AudioModule());
+        engine.AddModule(new Kiln.Navigation.NavigationModule());
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
