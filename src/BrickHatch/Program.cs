@@ -49,7 +49,7 @@ public static class Program
 
     static void Boot(Engine engine, CommandLine options)
     {
-        engine.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        engine.Scenes.Register(PlaceholderScene.Name, s => { PlaceholderScene.Build(s); DemoHud.Build(s); });
         GameSetup.Configure(engine, options);
         engine.Scenes.Load(GameSetup.FirstScene ?? PlaceholderScene.Name);
     }
