@@ -28,6 +28,7 @@ public sealed class PlayerController : AbstractStickmanLogicController
     public override void SetUpStickman(SO_StickmanData? stickmanData, SO_ColorData? colorData, SO_ThemeData? themeData, bool isPlayer)
     {
         base.SetUpStickman(stickmanData, colorData, themeData, isPlayer);
+        if (GameplayController.Autoplay) Entity.GetOrAdd<AutoplayPilot>();
         if (_character == null) return;
         GameplayCameraSystem.Instance?.SetUpCameraCollect(_character);
         _character.OnHitOther += OnBodyHitOther;
