@@ -100,6 +100,15 @@ public class GameplayTests
             p.World.Seconds(1.5f);
             Assert.Equal(new[] { true }, p.Results);
             Assert.Equal(before, (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+
+            GameplayScene.Register(p.World.Host.Engine);
+            var result = p.World.Host.Engine.Scenes.FindAny<ResultPlaceholder>();
+            Assert.NotNull(result);
+            result!.Entity.GetInChildren<Kiln.UI.Button>()!.Click();
+            result.Next();
+            Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+            p.World.Host.Run(3);
+            Assert.NotSame(p.Screen, GameplayController.Instance);
         }
     }
 
