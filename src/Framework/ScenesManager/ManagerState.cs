@@ -68,5 +68,14 @@ internal sealed class ManagerState
             MainSceneName = scene.Name;
             MainController = scene.FindRootComponent<Controller>();
         }
+        if (mode == LoadMode.Single && scene.FindRootComponent<Controller>() == null
+            && Object != null && !Object.IsDestroyed && Object.GetState() == ManagerObject.State.SCENE_LOADING)
+        {
+            // Nothing registered to end the fade: uncover the scene rather than leave the game behind black.
+            Log.Warning($"Scene '{scene.Name}' has no Controller on its root; it is shown without one");
+            MainController = null;
+            ControllerList.Clear();
+            Object.FadeInScene();
+        }
     }
 }

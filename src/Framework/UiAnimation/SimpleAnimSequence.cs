@@ -3,7 +3,7 @@ using Kiln;
 namespace Farrowdale.SimpleAnimation;
 
 /// <summary>One step of a sequence runner: show or hide another animation object, or wait.</summary>
-[ClonedData]
+[CopiedWithOwner]
 public sealed class SimpleAnimSequence
 {
     public enum Type { Wait = 0, Show = 1, Hide = 2 }

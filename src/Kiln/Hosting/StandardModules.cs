@@ -8,6 +8,8 @@ public static class StandardModules
     {
         engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
+        engine.AddModule(new Kiln.Navigation.NavigationModule());
+        Rendering.RenderWorld.Of(engine);
         engine.AddModule(new Kiln.Audio.AudioModule());
     }
 
@@ -15,6 +17,7 @@ public static class StandardModules
     public static void InstallWindow(Engine engine)
     {
         engine.AddModule(new Kiln.UI.UiRenderModule());
+        engine.AddModule(new Rendering.Renderer());
         engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();
     }
 }

@@ -249,4 +249,21 @@ public class ManagerStackTests
         Assert.False(Manager.Object.ShieldActive);
         Assert.Equal(new[] { "Main" }, f.Stack());
     }
+
+    [Fact]
+    public void Loading_a_scene_without_a_controller_still_fades_back_in()
+    {
+        using var f = Booted();
+        f.Engine.Scenes.Register("Bare", _ => new Entity("JustAThing"));
+        using var log = new LogCapture();
+        Manager.Load("Bare");
+        f.Settle();
+        Assert.Equal(ManagerObject.State.SHIELD_OFF, Manager.Object.GetState());
+        Assert.False(Manager.Object.ShieldActive);
+        Assert.Null(Manager.TopController());
+        Assert.Equal(1, log.Count(LogLevel.Warning, "Scene 'Bare' has no Controller on its root"));
+        Manager.Load("Main");
+        f.Settle();
+        Assert.Equal("Main", Manager.MainController!.SceneName());
+    }
 }
