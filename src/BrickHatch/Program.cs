@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kiln;
 using Kiln.Hosting;
+using Kiln.Rendering.Demo;
 
 namespace BrickHatch;
 
@@ -49,9 +50,9 @@ public static class Program
 
     static void Boot(Engine engine, CommandLine options)
     {
-        engine.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        DemoScene.Register(engine);
         GameSetup.Configure(engine, options);
-        engine.Scenes.Load(GameSetup.FirstScene ?? PlaceholderScene.Name);
+        engine.Scenes.Load(GameSetup.FirstScene ?? DemoScene.Name);
     }
 
     static int RunHeadless(Engine engine, CommandLine options)
@@ -72,7 +73,6 @@ public static class Program
         using var host = new DesktopHost(engine);
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
-        engine.AddModule(new PlaceholderRenderer());
         Boot(engine, options);
         host.Run(options.Frames, options.Screenshot);
         return 0;
