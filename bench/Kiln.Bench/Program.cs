@@ -36,6 +36,7 @@ internal static class Benchmarks
     public static readonly (string Name, Action Run)[] All =
     {
         ("loop-10k-components", LoopOverhead),
+        ("render-demo", RenderBench.Run),
     };
 
     sealed class Spinner : Component
