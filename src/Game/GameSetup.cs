@@ -4,10 +4,8 @@ using Kiln.Hosting;
 /// <summary>Wires the game into an engine: scenes, resources, the first screen.</summary>
 public static class GameSetup
 {
-    [ThreadStatic] static string? _firstScene;
-
     /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene => _firstScene;
+    public static string? FirstScene { get; private set; } = SampleScreens.Home;
 
     public static void Configure(Engine engine, CommandLine options)
     {
@@ -15,17 +13,20 @@ public static class GameSetup
         Layers.SetName(Layers.UI, "UI");
         GameConsts.RegisterLayerNames();
         GameCollisionMatrix.Apply();
+        SampleScreens.Register(engine);
         StickmanTemplates.Register();
         BrickTemplates.Register();
         LevelTemplateBuilder.RegisterReader();
-
-        _firstScene = null;
-        if (options.Level is int level && options.Command == null)
+        GameplayScene.Register(engine);
+        GameplayController.Autoplay = options.Autoplay;
+        if (options.Level.HasValue && options.Command == null)
         {
-            // Playing a chosen level: it becomes the saved level, so theme and events agree with it.
-            UserProgressManager.Instance.SetlevelToDebug(level);
-            LevelPlayScene.Register(engine, autoStart: options.Headless || options.Autoplay);
-            _firstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+            // A chosen level becomes the saved one too, so its theme and stage events agree with it.
+            UserProgressManager.Instance.SetlevelToDebug(options.Level.Value);
+            GameplayScene.PendingDebugLevel = options.Level.Value;
+            FirstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+            // Nobody drags a joystick in a headless run: start the level as soon as it stands.
+            if (options.Headless && !options.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
         }
     }
 }
