@@ -10,5 +10,7 @@ public static class GameSetup
     public static void Configure(Engine engine, CommandLine options)
     {
         Layers.SetName(Layers.UI, "UI");
+        BrickTemplates.Register();
+        FightTemplates.Register();
     }
 }
