@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kiln;
 using Kiln.Hosting;
+using Kiln.Rendering.Demo;
 
 namespace BrickHatch;
 
@@ -49,9 +50,16 @@ public static class Program
 
     static void Boot(Engine engine, CommandLine options)
     {
-        engine.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
+        Kiln.Physics.PhysicsDemoScene.Register(engine);
         GameSetup.Configure(engine, options);
-        engine.Scenes.Load(GameSetup.FirstScene ?? PlaceholderScene.Name);
+        string first = GameSetup.FirstScene ?? DemoScene.Name;
+        if (options.Scene != null)
+        {
+            if (engine.Scenes.IsRegistered(options.Scene)) first = options.Scene;
+            else Log.Error($"--scene: no scene named '{options.Scene}'; starting the game");
+        }
+        engine.Scenes.Load(first);
     }
 
     static int RunHeadless(Engine engine, CommandLine options)
@@ -72,7 +80,12 @@ public static class Program
         using var host = new DesktopHost(engine);
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
-        engine.AddModule(new PlaceholderRenderer());
+        Kiln.Physics.PhysicsDemoScene.Decorate = static (e, size, color) =>
+            e.Add<Kiln.Rendering.MeshRenderer>(r =>
+            {
+                r.Mesh = Kiln.Rendering.MeshKit.RoundedBox(size, MathF.Min(0.08f, size.Y * 0.3f));
+                r.SharedMaterial = new Kiln.Rendering.Material("Demo", color);
+            });
         Boot(engine, options);
         host.Run(options.Frames, options.Screenshot);
         return 0;

@@ -11,6 +11,7 @@ public static class StandardModules
         Rendering.RenderWorld.Of(engine);
         engine.AddModule(new Kiln.Navigation.NavigationModule());
         Rendering.RenderWorld.Of(engine);
+        engine.AddModule(new Kiln.Audio.AudioModule());
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
@@ -19,5 +20,6 @@ public static class StandardModules
         engine.AddModule(new Rendering.Renderer());
         engine.AddModule(new Kiln.UI.UiRenderModule());
         engine.AddModule(new Rendering.Renderer());
+        engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();
     }
 }
