@@ -13,6 +13,7 @@ public static class BrickTemplates
 {
     public const string BRICK = "Bricks/Brick";
     public const string HOLDER = "Bricks/BrickHolder";
+    public const string BRICK_HOLDER = HOLDER;
     public const string PICK_VFX = "Bricks/PickVfx";
 
     [ThreadStatic] static bool registered;

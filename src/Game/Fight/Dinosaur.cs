@@ -7,6 +7,9 @@ public sealed class Dinosaur : AbstractWeaponController
 {
     public const float ShowUpDuration = 0.4f;
 
+    /// <summary>Meat on the fight ground heals it.</summary>
+    public void EatMeat(int heal) => HP += Math.Max(0, heal);
+
     /// <summary>Pops in from nothing to the size it hatched at, overshooting a little.</summary>
     public override void ShowUp()
     {

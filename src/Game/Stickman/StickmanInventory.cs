@@ -32,7 +32,8 @@ public sealed class StickmanInventory : Component
     public float _pitchIncrease = 0.05f;
     public float _maxPitch = 2f;
 
-    [NonCloned] readonly List<BrickController> _bricksInInventory = new();
+    /// <summary>Every brick picked up this level, in order; bricks stay listed after they are fed or scattered.</summary>
+    [NonCloned] public readonly List<BrickController> _bricksInInventory = new();
     [NonCloned] bool _isReadyToBuildContainer;
     [NonCloned] float _buildContainerCountDown;
     [NonCloned] ContainerController? _targetContainer;
