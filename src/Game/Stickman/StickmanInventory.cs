@@ -92,6 +92,10 @@ public sealed class StickmanInventory : Component
             {
                 // Sits on the stickman's back, a little behind and above the hips.
                 b._followMovement._followOffset = new Vector3(0f, 0.05f, -0.45f);
+                // Stiffer than the bare defaults so a running stickman keeps the tower on its back,
+                // a little under-damped so it still sways.
+                b._followMovement._springStrength = 300f;
+                b._followMovement._dampingStrength = 24f;
                 b._stackMovement._shrinkUnderObstacle = true;
             });
             stack.Add<BrickSlamController>();
