@@ -49,6 +49,7 @@ public class ContainerLevelPlayTests
         }
         finally
         {
+            GameplayController.Autoplay = false;
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
