@@ -4,8 +4,11 @@ using Kiln.Hosting;
 /// <summary>Wires the game into an engine: scenes, resources, the first screen.</summary>
 public static class GameSetup
 {
-    /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene { get; private set; } = SampleScreens.Home;
+    // Per engine thread, so parallel test engines never see each other's choice.
+    [ThreadStatic] static string? _firstScene;
+
+    /// <summary>Scene the game opens with.</summary>
+    public static string? FirstScene => _firstScene ?? SampleScreens.Home;
 
     public static void Configure(Engine engine, CommandLine options)
     {
@@ -14,17 +17,20 @@ public static class GameSetup
         GameConsts.RegisterLayerNames();
         GameCollisionMatrix.Apply();
         SampleScreens.Register(engine);
-        StickmanTemplates.Register();
         BrickTemplates.Register();
+        FightTemplates.Register();
+        StickmanTemplates.Register();
         LevelTemplateBuilder.RegisterReader();
         GameplayScene.Register(engine);
         GameplayController.Autoplay = options.Autoplay;
-        if (options.Level.HasValue && options.Command == null)
+
+        _firstScene = null;
+        if (options.Level is int level && options.Command == null)
         {
-            // A chosen level becomes the saved one too, so its theme and stage events agree with it.
-            UserProgressManager.Instance.SetlevelToDebug(options.Level.Value);
-            GameplayScene.PendingDebugLevel = options.Level.Value;
-            FirstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+            // Playing a chosen level: it becomes the saved level, so theme and events agree with it.
+            UserProgressManager.Instance.SetlevelToDebug(level);
+            GameplayScene.PendingDebugLevel = level;
+            _firstScene = GameplayController.GAMEPLAY_SCENE_NAME;
             // Nobody drags a joystick in a headless run: start the level as soon as it stands.
             if (options.Headless && !options.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
         }

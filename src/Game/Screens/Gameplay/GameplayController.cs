@@ -30,7 +30,7 @@ public sealed class GameplayController : Component
     [ThreadStatic] static GameplayController? _instance;
 
     /// <summary>A bot steers the player's stickman (<c>--autoplay</c>).</summary>
-    public static bool Autoplay;
+    [ThreadStatic] public static bool Autoplay;
 
     int _levelIndex;
     public LevelController? _currentLevelController;

@@ -9,7 +9,7 @@ using Kiln.UI;
 public static class GameplayScene
 {
     /// <summary>The level the next load of the screen plays instead of the saved one (the debug level load).</summary>
-    public static int? PendingDebugLevel;
+    [ThreadStatic] public static int? PendingDebugLevel;
 
     public static void Register(Engine engine) => engine.Scenes.Register(GameplayController.GAMEPLAY_SCENE_NAME, Build);
 
