@@ -72,8 +72,8 @@ public class FightSequenceTests
         rig.Level.StartLevel();
         Assert.True(rig.Host.RunUntil(() => rig.Level.CurrentState == rig.Level._fightState, 600));
         Assert.All(rig.Level.StickmansInLevel, b => Assert.False(b.IsAvailableForAction()));
-        Assert.True(holder.Entity.ActiveSelf);
-        rig.Seconds(0.6f);
-        Assert.False(holder.Entity.ActiveSelf);
+        Assert.Equal(1f, holder.Transform.LocalScale.X, 3);
+        rig.Seconds(1f);
+        Assert.True(holder.Transform.LocalScale.X < 0.01f, "the holder should have shrunk away");
     }
 }
