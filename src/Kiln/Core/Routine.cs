@@ -7,6 +7,9 @@ public sealed class Routine
 {
     internal enum WaitKind { Frame, GameTime, RealTime, FixedStep, EndOfFrame, Until, While, Routine, Task }
 
+    // Frame times like 0.02 s are not exact in binary; without slack a 1 s wait would end a frame late.
+    const double WaitTolerance = 1e-4;
+
     readonly List<IEnumerator> stack = new(2);
     internal WaitKind Kind;
     internal double Until;
@@ -102,8 +105,8 @@ public sealed class Routine
             return Kind switch
             {
                 WaitKind.Frame => clock.FrameCount >= ResumeFrame,
-                WaitKind.GameTime => clock.Elapsed + 1e-9 >= Until,
-                WaitKind.RealTime => clock.Realtime + 1e-9 >= Until,
+                WaitKind.GameTime => clock.Elapsed + WaitTolerance >= Until,
+                WaitKind.RealTime => clock.Realtime + WaitTolerance >= Until,
                 WaitKind.Until => Condition!(),
                 WaitKind.While => !Condition!(),
                 WaitKind.Routine => Awaited!.IsDone,

@@ -46,6 +46,21 @@ public class LoopTests
         Assert.Equal(new[] { "real", "game" }, log);
     }
 
+    [Theory]
+    [InlineData(0.02f, 1f, 50)]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(1f / 60f, 0.5f, 30)]
+    public void Game_second_waits_end_on_the_frame_their_time_is_reached(float frameTime, float seconds, int expectedFrame)
+    {
+        using var host = new HeadlessHost(frameTime: frameTime);
+        var c = new Entity("C").Add<StepCounter>();
+        int resumedAt = -1;
+        IEnumerator Body() { yield return Wait.Seconds(seconds); resumedAt = Time.FrameCount; }
+        c.StartRoutine(Body());
+        host.Run(expectedFrame + 3);
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
     [Fact]
     public void Routine_waits_resume_at_their_points()
     {
