@@ -275,7 +275,25 @@ public sealed partial class PhysicsModule
         if (body != null && !body.IsDestroyed && body.Entity != self) DeliverTrigger(phase, body.Entity, other);
     }
 
-    static void DeliverTrigger(Phase phase, Entity target, Collider other)
+    static readonly Action<Component, Phase, Collider> TriggerCall = static (c, phase, other) =>
+    {
+        if (phase == Phase.Enter) c.CallOnTriggerEnter(other);
+        else if (phase == Phase.Stay) c.CallOnTriggerStay(other);
+        else c.CallOnTriggerExit(other);
+    };
+
+    static readonly Action<Component, Phase, Collision> CollisionCall = static (c, phase, message) =>
+    {
+        if (phase == Phase.Enter) c.CallOnCollisionEnter(message);
+        else if (phase == Phase.Stay) c.CallOnCollisionStay(message);
+        else c.CallOnCollisionExit(message);
+    };
+
+    static void DeliverTrigger(Phase phase, Entity target, Collider other) => Deliver(phase, target, other, TriggerCall, "OnTrigger");
+
+    static void DeliverCollision(Phase phase, Entity target, Collision message) => Deliver(phase, target, message, CollisionCall, "OnCollision");
+
+    static void Deliver<T>(Phase phase, Entity target, T arg, Action<Component, Phase, T> call, string hook)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         var comps = target.Components.ToArrayPooled(out int n);
@@ -283,13 +301,8 @@ public sealed partial class PhysicsModule
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                if (phase == Phase.Enter) c.CallOnTriggerEnter(other);
-                else if (phase == Phase.Stay) c.CallOnTriggerStay(other);
-                else c.CallOnTriggerExit(other);
-            }
-            catch (Exception ex) { Log.Exception($"OnTrigger{phase} of {c}", ex); }
+            try { call(c, phase, arg); }
+            catch (Exception ex) { Log.Exception($"{hook}{phase} of {c}", ex); }
         }
         ArrayPoolHelper.Return(comps);
     }
@@ -310,22 +323,4 @@ public sealed partial class PhysicsModule
         if (body != null && !body.IsDestroyed && body.Entity != self) DeliverCollision(phase, body.Entity, m);
     }
 
-    static void DeliverCollision(Phase phase, Entity target, Collision message)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        var comps = target.Components.ToArrayPooled(out int n);
-        for (int i = 0; i < n; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                if (phase == Phase.Enter) c.CallOnCollisionEnter(message);
-                else if (phase == Phase.Stay) c.CallOnCollisionStay(message);
-                else c.CallOnCollisionExit(message);
-            }
-            catch (Exception ex) { Log.Exception($"OnCollision{phase} of {c}", ex); }
-        }
-        ArrayPoolHelper.Return(comps);
-    }
 }
