@@ -4,10 +4,11 @@ using Kiln.Hosting;
 /// <summary>Wires the game into an engine: scenes, resources, the first screen.</summary>
 public static class GameSetup
 {
+    // Per engine thread, so parallel test engines never see each other's choice.
     [ThreadStatic] static string? _firstScene;
 
-    /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene => _firstScene;
+    /// <summary>Scene the game opens with.</summary>
+    public static string? FirstScene => _firstScene ?? SampleScreens.Home;
 
     public static void Configure(Engine engine, CommandLine options)
     {
@@ -15,6 +16,7 @@ public static class GameSetup
         Layers.SetName(Layers.UI, "UI");
         GameConsts.RegisterLayerNames();
         GameCollisionMatrix.Apply();
+        SampleScreens.Register(engine);
         BrickTemplates.Register();
         FightTemplates.Register();
         StickmanTemplates.Register();
@@ -29,6 +31,8 @@ public static class GameSetup
             UserProgressManager.Instance.SetlevelToDebug(level);
             GameplayScene.PendingDebugLevel = level;
             _firstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+            // Nobody drags a joystick in a headless run: start the level as soon as it stands.
+            if (options.Headless && !options.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
         }
     }
 }

@@ -1,8 +1,17 @@
 using Kiln;
 
-/// <summary>Starts the level once it stands, as the player's first drag would (headless and autoplay runs).</summary>
+/// <summary>Starts the level once it stands, as the player's first drag would (headless runs).</summary>
 public sealed class AutoStartGame : Component
 {
+    /// <summary>Adds one to every gameplay screen the engine loads from now on.</summary>
+    public static void StartLevelsOnLoad(Engine engine)
+    {
+        engine.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == GameplayController.GAMEPLAY_SCENE_NAME) new Entity("AutoStart").Add<AutoStartGame>();
+        };
+    }
+
     protected override void Tick()
     {
         var gameplay = GameplayController.Instance;

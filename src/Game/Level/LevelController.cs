@@ -154,20 +154,36 @@ public sealed partial class LevelController : Component
         _playerData._stickmanColor = playerColor;
         SetUpStickman(_playerData, _playerBrain, isPlayer: true);
 
-        var botSkins = config?._botSkins ?? new List<SO_StickmanData>();
-        var botColors = config?._enemyBotColor ?? new List<SO_ColorData>();
+        AssignBotLooks(_enemyList, config?._botSkins ?? new List<SO_StickmanData>(),
+            config?._enemyBotColor ?? new List<SO_ColorData>(), playerSkin, playerColor);
 
+        for (int i = 0; i < _enemyList.Count; i++)
+        {
+            var slot = _enemyList[i];
+            if (!IsSlotUsed(slot)) continue;
+            if (SetUpStickman(slot, _botBrain, isPlayer: false) != null) _numberOfEnemiesLeft++;
+        }
+    }
+
+    /// <summary>
+    /// Gives every used bot slot without a preset skin a random bot skin, and without a preset colour a
+    /// colour nobody wears yet (not the player's, not a preset one); colours repeat only once every free
+    /// one is taken.
+    /// </summary>
+    public static void AssignBotLooks(List<StickmanData> slots, List<SO_StickmanData> botSkins, List<SO_ColorData> botColors,
+        SO_StickmanData? playerSkin, SO_ColorData? playerColor)
+    {
         var taken = new List<SO_ColorData>();
-        foreach (var slot in _enemyList)
+        foreach (var slot in slots)
             if (slot._stickmanColor != null && IsSlotUsed(slot)) taken.Add(slot._stickmanColor);
 
         var freeColors = new List<SO_ColorData>();
         foreach (var c in botColors)
             if (c != playerColor && !taken.Contains(c)) freeColors.Add(c);
 
-        for (int i = 0; i < _enemyList.Count; i++)
+        for (int i = 0; i < slots.Count; i++)
         {
-            var slot = _enemyList[i];
+            var slot = slots[i];
             if (!IsSlotUsed(slot)) continue;
             if (slot._stickmanData == null)
             {
@@ -193,7 +209,6 @@ public sealed partial class LevelController : Component
                     slot._stickmanColor = playerColor;
                 }
             }
-            if (SetUpStickman(slot, _botBrain, isPlayer: false) != null) _numberOfEnemiesLeft++;
         }
     }
 
