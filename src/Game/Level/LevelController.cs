@@ -124,6 +124,8 @@ public sealed partial class LevelController : Component
 
         _brickHolders.Clear();
         Entity.GetAllInChildren(_brickHolders, includeInactive: true);
+        if (_levelData._themeData != null)
+            foreach (var holder in _brickHolders) _levelData._themeData.PaintBrick(holder.Entity);
 
         var crown = SO_GlobalPrefab.Instance?.KingCrown;
         if (crown != null) _kingCrown = Entity.Instantiate(crown, CrownParking, Quaternion.Identity, Transform);

@@ -141,12 +141,12 @@ public static class LevelTemplateGenerator
                 {
                     _name = "Deck_" + (i + 1),
                     _shape = MapMeshShape.Box,
-                    _size = new Vector3(4.4f, 0.3f, 4.4f),
+                    _size = new Vector3(5f, 0.3f, 5f),
                     _position = new Vector3(p.X, 0.15f, p.Y),
                     _color = palette[5],
                     _layer = GameConsts.GROUND_LAYER,
                     _carriesBricks = true,
-                    _brickDistance = new Vector2(1.5f, 1.5f),
+                    _brickDistance = new Vector2(1.2f, 1.2f),
                 });
                 blocked.Add((p, 4.2f));
             }
