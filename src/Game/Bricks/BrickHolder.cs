@@ -19,6 +19,7 @@ public sealed class BrickHolder : Component
     [NonCloned] Action? _respawn;
     [NonCloned] Action? _readyAgain;
     [NonCloned] Action? _hideLooseBrick;
+    [NonCloned] Action? _switchOff;
 
     public BrickController? Brick => _brickController;
 
@@ -57,7 +58,9 @@ public sealed class BrickHolder : Component
     /// <summary>Fight-phase shutdown: the holder shrinks away with its brick; a brick lying loose shrinks and goes.</summary>
     public void DisableBrickHolder()
     {
-        Transform.ScaleTo(0f, HolderShrinkTime);
+        _switchOff ??= () => Entity.SetActive(false);
+        // Once shrunk away the holder is switched off for the rest of the level.
+        Transform.ScaleTo(0f, HolderShrinkTime).OnComplete(_switchOff!);
         var brick = _brickController;
         if (brick == null || brick.IsDestroyed) return;
         if (brick.Transform.Parent != null) return;

@@ -394,4 +394,11 @@ public sealed class StickmanInventory : Component
     }
 
     public void HideBrickHolder() => _brickHolderController?.Entity.SetActive(false);
+
+    // The stack left its parent at set-up, so it would outlive a stickman removed mid-level.
+    protected override void OnDestroyed()
+    {
+        var stack = _brickHolderController;
+        if (stack != null && !stack.IsDestroyed && stack.Transform.Parent == null) stack.Entity.Destroy();
+    }
 }

@@ -102,3 +102,25 @@ public class BricksPickupTests
         Assert.Equal(1, a.Inventory.GetBrickLeft());
     }
 }
+
+public class BricksColourTests
+{
+    [Fact]
+    public void With_recolouring_switched_off_a_picked_brick_keeps_its_look()
+    {
+        using var w = new BricksWorld();
+        Assert.False(SO_GameGlobalParameters.Instance!.GetCanChangeBrickColorUponCollected());
+        var holder = w.AddHolder(new Vector3(0f, 0.35f, 0f));
+        w.Frames(2);
+        var brick = holder.Brick!;
+        var renderers = brick.Entity.GetAllInChildren<Kiln.Rendering.MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+
+        brick.UpdateBrickColor(Color.Hex("#00FF00"), Color.Hex("#0000FF"), 0.2f);
+        brick.ResetBrickColor();
+
+        foreach (var r in renderers)
+            for (int slot = 0; slot < r.SlotCount; slot++)
+                Assert.False(r.TryGetColorOverride(slot, out _));
+    }
+}

@@ -72,8 +72,11 @@ public class FightSequenceTests
         rig.Level.StartLevel();
         Assert.True(rig.Host.RunUntil(() => rig.Level.CurrentState == rig.Level._fightState, 600));
         Assert.All(rig.Level.StickmansInLevel, b => Assert.False(b.IsAvailableForAction()));
-        Assert.Equal(1f, holder.Transform.LocalScale.X, 3);
-        rig.Seconds(1f);
-        Assert.True(holder.Transform.LocalScale.X < 0.01f, "the holder should have shrunk away");
+        Assert.True(holder.Entity.ActiveSelf);
+        // Half a second of calm, then the holders shrink away over 0.3 s and switch off.
+        rig.Seconds(0.6f);
+        Assert.True(holder.Transform.LocalScale.X < 1f);
+        rig.Seconds(0.3f);
+        Assert.False(holder.Entity.ActiveSelf);
     }
 }
