@@ -80,7 +80,7 @@ public abstract class Collider : Component
                     total.Max = JVector.Max(total.Max, box.Max);
                 }
             }
-            if (!any) return new Bounds(Transform.TransformPoint(center), Vector3.Zero);
+            if (!any) return Bounds.FromCenterSize(Transform.TransformPoint(center), Vector3.Zero);
             return Bounds.FromMinMax(JitterConvert.ToN(total.Min), JitterConvert.ToN(total.Max));
         }
     }
