@@ -14,6 +14,7 @@ public static class Assets
     static readonly ConcurrentDictionary<string, Func<object>> Factories = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<(string, Type), object> Cache = new();
     static readonly ConcurrentDictionary<string, byte> Reported = new(StringComparer.Ordinal);
+    static readonly List<Func<string, string, Entity?>> TemplateReaders = new();
     static string root = Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>Options used for every JSON asset: public fields by name, enums by name or number, comments allowed.</summary>
@@ -43,6 +44,16 @@ public static class Assets
     /// <summary>Registers any object (material, clip, configuration) under a resource name.</summary>
     public static void Register<T>(string path, Func<T> create) where T : class => Factories[Normalize(path)] = create;
 
+    /// <summary>
+    /// Lets JSON files become templates: when an entity is loaded from a path that has no registered
+    /// template but a JSON file, each reader gets (path, text) in turn; the first entity returned wins.
+    /// </summary>
+    public static void RegisterJsonTemplateReader(Func<string, string, Entity?> reader)
+    {
+        lock (TemplateReaders)
+            if (!TemplateReaders.Contains(reader)) TemplateReaders.Add(reader);
+    }
+
     public static bool Exists(string path)
     {
         var p = Normalize(path);
@@ -69,7 +80,7 @@ public static class Assets
             if (!IsSafe(p)) { Report(p, $"Resource path '{path}' refused: it leaves the assets folder"); return null; }
             var file = FilePath(p);
             if (!File.Exists(file)) { Report(p, $"Resource '{p}' not found (no template registered, no file {file})"); return null; }
-            try { value = JsonSerializer.Deserialize<T>(File.ReadAllText(file), Json); }
+            try { value = typeof(T) == typeof(Entity) ? ReadTemplate(p, File.ReadAllText(file)) : JsonSerializer.Deserialize<T>(File.ReadAllText(file), Json); }
             catch (Exception ex) { Report(p, $"Resource '{p}' could not be read: {ex.Message}"); return null; }
             if (value == null) { Report(p, $"Resource '{p}' is empty"); return null; }
             if (value is IAssetLoaded hook) hook.OnLoaded(p);
@@ -87,6 +98,18 @@ public static class Assets
         if (!Directory.Exists(dir)) yield break;
         foreach (var f in Directory.EnumerateFiles(dir, "*.json").OrderBy(x => x, StringComparer.Ordinal))
             yield return $"{p}/{Path.GetFileNameWithoutExtension(f)}";
+    }
+
+    static Entity? ReadTemplate(string path, string json)
+    {
+        Func<string, string, Entity?>[] readers;
+        lock (TemplateReaders) readers = TemplateReaders.ToArray();
+        foreach (var r in readers)
+        {
+            var e = r(path, json);
+            if (e != null) return e;
+        }
+        throw new InvalidDataException("no template reader understands it");
     }
 
     /// <summary>Drops cached copies so the next load reads again (tests, hot reload).</summary>

@@ -27,7 +27,9 @@ internal static class Cloner
             copy = CopyTree(source, parent, map, engine);
             if (position.HasValue) copy.Transform.Position = position.Value;
             if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
-            foreach (var pair in map)
+            // Snapshot first: copying records adds entries to the map.
+            var pairs = new List<KeyValuePair<object, object>>(map);
+            foreach (var pair in pairs)
                 if (pair.Key is Component from) CopyFields(from, (Component)pair.Value, map);
         }
         finally { engine.ResumeLifecycle(); }
@@ -109,10 +111,32 @@ internal static class Cloner
                 return copy;
             }
             default:
+                if (value.GetType().IsDefined(typeof(CopiedWithOwnerAttribute), inherit: false)) return CopyRecord(value, map);
                 return value;
         }
     }
+
+    static object CopyRecord(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var done)) return done;
+        var copy = MemberwiseCloneMethod.Invoke(value, null)!;
+        map[value] = copy;
+        for (var k = value.GetType(); k != null && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsPrimitive) f.SetValue(copy, Remap(f.GetValue(value), f.FieldType, map));
+        return copy;
+    }
+
+    static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 }
+
+/// <summary>
+/// Marks a plain data class held by components (a slot record, say) that each copy of a template gets its
+/// own instance of, with references into the copied tree re-pointed, instead of sharing the original.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class CopiedWithOwnerAttribute : Attribute { }
 
 /// <summary>Marks a component field that a copy must not take over (it starts at its default).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Kiln;
+
+/// <summary>Global tuning and content lists of the game, "_GameSetting/GameParameters".</summary>
+public sealed class SO_GameGlobalParameters
+{
+    public const string PATH = "_GameSetting/GameParameters";
+
+    public bool _changeBrickColorUponCollected;
+    public bool CanShowAd = true;
+    public int MAX_LEVEL = 25;
+    public int RESET_LEVEL = 1;
+    public StickmanStatsData _playerStickmanData = new();
+    public StickmanStatsData _botStickmanData = new();
+    public StickmanInteractionData _stickmanInteractionData = new();
+    public ContainerInteractionData _containerInteractionData = new();
+    public CameraData _cameraData = new();
+    public WinLoseReward _endGameReward = new();
+    public DebuggerData _debugData = new();
+    public int _levelsPerTheme = 5;
+    public List<GameThemeData> _themes = new();
+    public List<DinoData> _dinoDatas = new();
+    [JsonConverter(typeof(AssetRefList<SO_StickmanData>))] public List<SO_StickmanData> _botSkins = new();
+    [JsonConverter(typeof(AssetRefList<SO_ColorData>))] public List<SO_ColorData> _enemyBotColor = new();
+
+    /// <summary>Remote theme override; below 0 until read once per process.</summary>
+    public static int _themeConfigIndex = -1;
+
+    static int _themeOverrideLevel = -1;
+    static SO_GameGlobalParameters? _instance;
+    static bool _loaded;
+
+    public static SO_GameGlobalParameters? Instance
+    {
+        get
+        {
+            if (_loaded) return _instance;
+            _instance = SingletonAsset.Load<SO_GameGlobalParameters>(PATH);
+            _loaded = true;
+            return _instance;
+        }
+    }
+
+    public float GetStickmanMoveSpeed(bool isPlayer) => Stats(isPlayer)._moveSpeed;
+    public float GetStickmanFightMoveSpeed(bool isPlayer) => Stats(isPlayer)._fightMoveSpeed;
+    public float GetStickmanRotationSpeed(bool isPlayer) => Stats(isPlayer)._rotationSpeed;
+    StickmanStatsData Stats(bool isPlayer) => isPlayer ? _playerStickmanData : _botStickmanData;
+
+    public bool GetCanChangeBrickColorUponCollected() => _changeBrickColorUponCollected;
+    public float GetBrickCollectFlySpeed() => _stickmanInteractionData._brickCollectFlySpeed;
+    public float GetStickmanCollectRadius() => _stickmanInteractionData._collectRadius;
+    public float GetStickmanDropRadius() => _stickmanInteractionData._brickDropRadius;
+    public float GetCameraZoomDistancePerBrick() => _cameraData._amountZoomPerBrick;
+    public float GetCameraZoomDistancePerWeaponHP() => _cameraData._amountZoomPerWeaponHP;
+    public float GetMaxZoomOutDistanceCollectPhase() => _cameraData._maxZoomDistance;
+    public float GetMaxZoomOutDistanceFightPhase() => _cameraData._maxZoomDistanceFight;
+    public float GetFeedContainerTimeInterval() => _containerInteractionData._dropBricksToContainerInterval;
+    public float GetContainerSizeIncreasePerBrick() => _containerInteractionData._sizeIncreasePerBrick;
+    public float GetContainerMaxSize() => _containerInteractionData._containerMaxSize;
+    public float GetWeaponMaxSize() => _containerInteractionData._weaponMaxSize;
+    public bool GetIsDebuggerOn() => _debugData._isDebugOn;
+    public List<SO_StickmanData> GetBotAvailableSkins() => _botSkins;
+    public List<SO_ColorData> GetBotColorData() => _enemyBotColor;
+
+    /// <summary>The theme of a level: each theme lasts <c>_levelsPerTheme</c> levels, then the next, wrapping.</summary>
+    public GameThemeData GetCurrentTheme(int levelIndex)
+    {
+        if (_themeConfigIndex < 0) _themeConfigIndex = Math.Max(0, RemoteConfigHelper.GetInt("theme_config", 0));
+        int count = _themes.Count;
+        if (count == 0) throw new InvalidOperationException("The game configuration lists no themes");
+        int perTheme = Math.Max(1, _levelsPerTheme);
+        int index = ThemeIndexForLevel(levelIndex, perTheme, count);
+        if (_themeConfigIndex != 0)
+        {
+            // A remote override (n >= 1 shows theme n - 1) previews a theme on the first level played in
+            // the process; every lookup of that level agrees (map and sky), the next level ends it.
+            if (_themeOverrideLevel < 0) _themeOverrideLevel = levelIndex;
+            if (_themeOverrideLevel == levelIndex)
+            {
+                if (_themeConfigIndex - 1 < count) index = _themeConfigIndex - 1;
+            }
+            else _themeConfigIndex = 0;
+        }
+        return _themes[index];
+    }
+
+    /// <summary>Level-based theme index; levels below 1 count as level 1.</summary>
+    public static int ThemeIndexForLevel(int levelIndex, int levelsPerTheme, int themeCount)
+    {
+        int l = Math.Max(1, levelIndex);
+        return ((l - 1) / Math.Max(1, levelsPerTheme)) % themeCount;
+    }
+
+    public Vector3 GetContainerSizeBasedOnHP(int hp) => GrowthScale(hp);
+
+    public Vector3 GetWeaponSizeBasedOnHP(int hp) => GrowthScale(hp);
+
+    Vector3 GrowthScale(int hp)
+    {
+        float max = _containerInteractionData._containerMaxSize;
+        float s = 1f + _containerInteractionData._sizeIncreasePerBrick * hp;
+        return s >= max ? new Vector3(max) : new Vector3(s);
+    }
+
+    public float GetEndLevelReward(bool isWin, int levelIndex)
+    {
+        var r = _endGameReward;
+        return isWin
+            ? r.WinBaseReward + r.WinAdditionPerLevel * (levelIndex - 1)
+            : r.LoseBaseReward + r.LoseAdditionPerlevel * (levelIndex - 1);
+    }
+
+    public SO_DinoData? GetDinoDataBasedOnLevel(int level)
+    {
+        if (_dinoDatas.Count == 0)
+        {
+            Log.Error("The game configuration lists no dinosaurs");
+            return null;
+        }
+        return _dinoDatas[Rng.RangeExclusive(0, _dinoDatas.Count)]._dino;
+    }
+}

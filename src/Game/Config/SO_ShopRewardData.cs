@@ -1,0 +1,63 @@
+using System.Text.Json.Serialization;
+using Kiln;
+
+/// <summary>Shop and gift content, "_GameSetting/ShopRewardSetting" (or its yellow test variant).</summary>
+public sealed class SO_ShopRewardData
+{
+    public const string PATH = "_GameSetting/ShopRewardSetting";
+    public const string PATH_TEST_COLOR_YELLOW = "_GameSetting/ShopRewardSetting_Test_Color_Yellow";
+
+    public enum CurrencyRequiredType
+    {
+        Coin = 0,
+        RewardAd = 1,
+    }
+
+    public List<GiftRewardData> _bestGifts = new();
+    public List<GiftRewardData> _first3KeysRewards = new();
+    public List<GiftRewardData> _second3KeysRewrds = new();
+    [JsonConverter(typeof(AssetRef<SO_StickmanData>))] public SO_StickmanData? _defaultStickmanSkin;
+    [JsonConverter(typeof(AssetRef<SO_ColorData>))] public SO_ColorData? _defaultStickmanColor;
+    public List<RewardData> _shopCharacterItems = new();
+    public List<RewardData> _shopColorItems = new();
+
+    static SO_ShopRewardData? _instance;
+    static bool _loaded;
+
+    public static SO_ShopRewardData? Instance
+    {
+        get
+        {
+            if (_loaded) return _instance;
+            var path = RemoteConfigHelper.GetInt("stickman_color", 0) == 1 ? PATH_TEST_COLOR_YELLOW : PATH;
+            _instance = SingletonAsset.Load<SO_ShopRewardData>(path);
+            _loaded = true;
+            return _instance;
+        }
+    }
+
+    public List<RewardData> GetCharacterShopItemsData() => _shopCharacterItems;
+    public List<RewardData> GetColorShopItemData() => _shopColorItems;
+    public SO_StickmanData? GetDefaultStickmanSkin() => _defaultStickmanSkin;
+    public SO_ColorData? GetDefaultStickmanColor() => _defaultStickmanColor;
+
+    /// <summary>A new list with the gifts for the first three keys, or for the later ones.</summary>
+    public List<GiftRewardData> GetDeepCopyGiftRewardsData(bool isMoreKeysUsed) =>
+        new(isMoreKeysUsed ? _second3KeysRewrds : _first3KeysRewards);
+
+    /// <summary>A random best gift the player does not own yet; an owned one when every gift is owned.</summary>
+    public GiftRewardData? GetTopPriceData()
+    {
+        if (_bestGifts.Count == 0) return null;
+        var work = new List<GiftRewardData>(_bestGifts);
+        GiftRewardData picked;
+        while (true)
+        {
+            int i = Rng.RangeExclusive(0, work.Count);
+            picked = work[i];
+            if (picked._rewardItem == null || !UserSkinSaveManager.Instance.IsItemOwned(picked._rewardItem)) return picked;
+            work.RemoveAt(i);
+            if (work.Count == 0) return picked;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Kiln;
+
+/// <summary>Loads a configuration singleton and logs what came of it, as the game has always done.</summary>
+public static class SingletonAsset
+{
+    public static T? Load<T>(string path) where T : class
+    {
+        var asset = Assets.Load<T>(path);
+        if (asset == null)
+        {
+            Log.Error("Cant Load");
+            return null;
+        }
+        Log.Info(path[(path.LastIndexOf('/') + 1)..]);
+        return asset;
+    }
+}

@@ -1,0 +1,65 @@
+using Kiln;
+
+/// <summary>The player's progress record, "UserProgress".</summary>
+public sealed class UserProgressManager : UserSaveManager<UserProgress>
+{
+    public const string KEY = "UserProgress";
+    public const string LinkDataLevel = "LevelData/Level_{0}";
+
+    [ThreadStatic] static UserProgressManager? _instance;
+    [ThreadStatic] static Engine? _owner;
+
+    public static UserProgressManager Instance => InstanceFor(ref _instance, ref _owner);
+
+    public override string GetKey() => KEY;
+
+    protected override void Repair(UserProgress record)
+    {
+        if (record.LevelIndex < 1) record.LevelIndex = 1;
+        if (record.TutorialStep < 1) record.TutorialStep = 1;
+        if (record.PlayCount < 1) record.PlayCount = 1;
+        if (record.ShopRewardAdWatchedTime < 0) record.ShopRewardAdWatchedTime = 0;
+    }
+
+    public int GetCurrentLevelIndex() => data.LevelIndex;
+
+    /// <summary>A win moves on a level and starts the attempts afresh; a loss counts one more attempt.</summary>
+    public void CompleteLevel(bool isWin)
+    {
+        if (isWin)
+        {
+            data.LevelIndex++;
+            data.PlayCount = 1;
+        }
+        else data.PlayCount++;
+        Save();
+    }
+
+    public void SetlevelToDebug(int level)
+    {
+        data.LevelIndex = Math.Max(1, level);
+        Save();
+    }
+
+    public int GetStepTutorial() => data.TutorialStep;
+
+    public void CompleteStepTutor(int step)
+    {
+        data.TutorialStep = step + 1;
+        Save();
+    }
+
+    // Saved at once: a payout level that only lived in memory would be lost on quit.
+    public void IncreaseAdWatchedInShop()
+    {
+        data.ShopRewardAdWatchedTime++;
+        Save();
+    }
+
+    public Entity? LoadLevel(int level)
+    {
+        var path = string.Format(LinkDataLevel, level);
+        Log.Info("PathLevel: " + path);
+        return Assets.Load<Entity>(path);
+    }
+}

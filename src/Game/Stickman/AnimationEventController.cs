@@ -1,0 +1,11 @@
+using Kiln;
+
+/// <summary>Turns a model's animation events into code events (a bite landing, a roar, a shot).</summary>
+public sealed class AnimationEventController : Component
+{
+    public event Action? OnShoot;
+    public event Action? OnDead;
+
+    public void TriggerOnShoot() => OnShoot?.Invoke();
+    public void TriggerOnDead() => OnDead?.Invoke();
+}
