@@ -8,11 +8,13 @@ public static class StandardModules
     {
         engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
+        Rendering.RenderWorld.Of(engine);
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
+        engine.AddModule(new Rendering.Renderer());
         engine.AddModule(new Kiln.UI.UiRenderModule());
     }
 }

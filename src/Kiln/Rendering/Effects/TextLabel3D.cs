@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kiln.Rendering;
+
+/// <summary>
+/// Bold text floating at its entity (plus <see cref="Offset"/>), always facing the camera and sized in
+/// world units, with an outline for readability. The text is encoded once per change, so a counter that
+/// calls <see cref="SetNumber"/> every frame costs nothing until the number changes.
+/// </summary>
+public sealed class TextLabel3D : Component
+{
+    string text = "";
+    [NonCloned] byte[] utf8 = { 0 };
+    [NonCloned] int cachedNumber = int.MinValue;
+
+    public Color Color = Color.White;
+    public Color OutlineColor = Color.Hex("#2B2140");
+    /// <summary>Outline thickness as a fraction of the letter height (0 = none).</summary>
+    public float Outline = 0.08f;
+    /// <summary>Letter height in world units.</summary>
+    public float Size = 0.8f;
+    public Vector3 Offset;
+    /// <summary>Letter height never drops below this many pixels (far labels stay readable).</summary>
+    public float MinPixelHeight = 14f;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value == text) return;
+            text = value;
+            cachedNumber = int.MinValue;
+            Encode();
+        }
+    }
+
+    /// <summary>Shows a whole number; allocates only when the value differs from the last one.</summary>
+    public void SetNumber(int value)
+    {
+        if (value == cachedNumber && utf8.Length > 1) return;
+        cachedNumber = value;
+        text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Encode();
+    }
+
+    void Encode()
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (utf8.Length != n + 1) utf8 = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, utf8, 0);
+        utf8[n] = 0;
+        Version++;
+    }
+
+    /// <summary>Null-terminated UTF-8 of <see cref="Text"/> for the font code.</summary>
+    internal byte[] Utf8 => utf8;
+    internal int Version;
+
+    public Vector3 WorldPosition => Transform.Position + Offset;
+
+    protected override void OnEnabled()
+    {
+        if (utf8.Length != Encoding.UTF8.GetByteCount(text) + 1) Encode();
+        RenderWorld.Of(Entity.Engine!).Labels.Add(this);
+    }
+
+    protected override void OnDisabled() => RenderWorld.Of(Entity.Engine!).Labels.Remove(this);
+}

@@ -1,0 +1,619 @@
+using System.Numerics;
+using Kiln.Rendering.Gpu;
+using Raylib_cs;
+using static Kiln.Rendering.RaylibMatrix;
+
+namespace Kiln.Rendering;
+
+/// <summary>
+/// Draws the render world into the window: shadow map from the sun, sky gradient, lit instanced meshes,
+/// trails, particles and sprites, then 3D labels in screen space. Installed only with a window; GPU
+/// objects are made lazily on the first frame. Quality changes (render scale, MSAA, shadow size) apply on
+/// the next frame. Runs at order 100, before the UI.
+/// </summary>
+public sealed unsafe class Renderer : EngineModule
+{
+    const int GlFloat = 0x1406;
+    const int InstanceLocation = 10;
+    const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
+
+    public override int Order => 100;
+
+    readonly DrawQueue queue = new();
+    readonly Dictionary<(int Sprite, bool Additive), Material> effectMaterials = new();
+    InstanceData[] staging = new InstanceData[1024];
+    ShaderSet? shaders;
+    bool initFailed;
+    uint instanceVbo;
+    int instanceCapacity;
+    uint shadowFbo, shadowTex;
+    int shadowSize;
+    bool shadowBroken;
+    RenderTexture2D target;
+    bool hasTarget;
+    Mesh quad = null!, skyQuad = null!;
+    Font font;
+    bool fontLoaded;
+    int appliedQualityVersion = -1;
+    Matrix4x4 lightViewProj = Matrix4x4.Identity;
+    int drawCalls, shadowCalls;
+
+    public RenderStats LastFrame { get; private set; }
+
+    protected internal override void OnAttached()
+    {
+        GpuUploads.NewContext();
+        quad = MakeQuad();
+        skyQuad = MakeSkyQuad();
+    }
+
+    protected internal override void FrameStart()
+    {
+        var q = RenderWorld.Of(Engine).Quality;
+        if (q.PendingWindowSize is { } size)
+        {
+            q.PendingWindowSize = null;
+            Raylib.SetWindowSize(size.Width, size.Height);
+            Log.Info($"Window size set to {size.Width}x{size.Height}");
+        }
+        if (q.PendingFullscreen is { } full)
+        {
+            q.PendingFullscreen = null;
+            if (full != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        }
+    }
+
+    bool EnsureInit()
+    {
+        if (shaders != null) return shaders.Valid;
+        if (initFailed) return false;
+        shaders = ShaderSet.Load();
+        if (!shaders.Valid)
+        {
+            initFailed = true;
+            Log.Error("Renderer: the lit shaders did not compile; the 3D scene is not drawn");
+            return false;
+        }
+        LoadFont();
+        return true;
+    }
+
+    void LoadFont()
+    {
+        string[] candidates =
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+            "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+            "C:/Windows/Fonts/arialbd.ttf",
+        };
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            font = Raylib.LoadFontEx(path, 72, null, 0);
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Rlgl.GetTextureIdDefault())
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                fontLoaded = true;
+                return;
+            }
+        }
+        Log.Warning("Renderer: no bold system font found for 3D labels; using raylib's font");
+        font = Raylib.GetFontDefault();
+    }
+
+    protected internal override void Render()
+    {
+        var world = RenderWorld.Of(Engine);
+        var cam = world.MainCamera;
+        drawCalls = shadowCalls = 0;
+        if (cam == null || !EnsureInit())
+        {
+            Raylib.ClearBackground(ToRl(world.Settings.Dim(world.Settings.SkyHorizon)));
+            LastFrame = default;
+            return;
+        }
+        var settings = world.Settings;
+        var preset = world.Quality.Preset;
+        int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+        bool offscreen = preset.RenderScale < 0.999f || preset.RenderScale > 1.001f || preset.Msaa == 0;
+        int tw = offscreen ? Math.Max(1, (int)(screenW * preset.RenderScale)) : screenW;
+        int th = offscreen ? Math.Max(1, (int)(screenH * preset.RenderScale)) : screenH;
+        ApplyQuality(world.Quality, offscreen, tw, th);
+
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var view = CameraMath.View(camPos, camT.Rotation);
+        var proj = CameraMath.Perspective(cam.FieldOfView, (float)screenW / screenH, cam.NearClip, cam.FarClip);
+        var viewProj = view * proj;
+
+        queue.Collect(world.Renderers, cam.CullingMask, viewProj);
+        AddParticles(world, camT.Rotation, cam.CullingMask);
+        AddSprites(world, camT.Rotation);
+        queue.Finish(camPos);
+        UploadInstances();
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+
+        bool shadows = preset.ShadowResolution > 0 && !shadowBroken && shadowFbo != 0;
+        if (shadows) ShadowPass(settings, cam, camPos);
+
+        if (offscreen && hasTarget) Raylib.BeginTextureMode(target);
+        Rlgl.Viewport(0, 0, tw, th);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        if (cam.ClearMode == CameraClearMode.SolidColor) Raylib.ClearBackground(ToRl(cam.ClearColor));
+        else if (cam.ClearMode == CameraClearMode.Sky) { Raylib.ClearBackground(ToRl(settings.Dim(settings.SkyHorizon))); DrawSky(settings, viewProj); }
+        else Rlgl.ClearScreenBuffers();
+
+        DrawOpaque(settings, preset, shadows, viewProj, camPos);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+        DrawTrails(world, camPos);
+        DrawTransparent(settings, viewProj, camPos);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        if (offscreen && hasTarget)
+        {
+            Raylib.EndTextureMode();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        DrawLabels(world, cam, viewProj, screenW, screenH);
+        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th);
+    }
+
+    // ---- quality ----
+
+    void ApplyQuality(RenderQuality quality, bool offscreen, int tw, int th)
+    {
+        var preset = quality.Preset;
+        if (appliedQualityVersion != quality.Version || (preset.ShadowResolution > 0 && shadowFbo == 0 && !shadowBroken))
+        {
+            appliedQualityVersion = quality.Version;
+            if (shadowSize != preset.ShadowResolution) CreateShadowMap(preset.ShadowResolution);
+        }
+        if (offscreen)
+        {
+            if (!hasTarget || target.Texture.Width != tw || target.Texture.Height != th)
+            {
+                if (hasTarget) Raylib.UnloadRenderTexture(target);
+                target = Raylib.LoadRenderTexture(tw, th);
+                hasTarget = target.Id != 0;
+                if (hasTarget) Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                else Log.Error($"Renderer: no {tw}x{th} render texture; drawing straight to the window");
+            }
+        }
+        else if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+            hasTarget = false;
+        }
+    }
+
+    void CreateShadowMap(int size)
+    {
+        if (shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(shadowFbo);
+            Rlgl.UnloadTexture(shadowTex);
+            shadowFbo = shadowTex = 0;
+        }
+        shadowSize = size;
+        if (size <= 0) return;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        shadowTex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Log.Error("Renderer: shadow map framebuffer incomplete; shadows are off");
+            Rlgl.UnloadFramebuffer(shadowFbo);
+            Rlgl.UnloadTexture(shadowTex);
+            shadowFbo = shadowTex = 0;
+            shadowBroken = true;
+            return;
+        }
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+    }
+
+    // ---- per-frame data ----
+
+    void AddParticles(RenderWorld world, Quaternion camRot, int mask)
+    {
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.ParticleCount == 0) continue;
+            if ((mask & (1 << ps.Entity.Layer)) == 0) continue;
+            var material = EffectMaterial(ps.Sprite ?? Icons.SoftDot, ps.Additive);
+            var parts = ps.Particles;
+            bool local = ps.Space == SimulationSpace.Local;
+            var m = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+            for (int k = 0; k < parts.Length; k++)
+            {
+                ref readonly var p = ref parts[k];
+                var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+                var rot = camRot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, p.Rotation * KMath.Deg2Rad);
+                var model = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+                queue.Add(quad, 0, material, false, false, model, p.Color.ToVector4(), Vector4.Zero);
+            }
+        }
+    }
+
+    void AddSprites(RenderWorld world, Quaternion camRot)
+    {
+        var sprites = world.Sprites;
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.Sprite == null || !s.Enabled) continue;
+            var t = s.Transform;
+            var rot = s.Billboard ? camRot : t.Rotation;
+            var scale = new Vector3(s.Size * s.Sprite.Aspect, s.Size, 1f) * (s.Billboard ? t.LossyScale.Y : 1f);
+            var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.Position + s.Offset);
+            if (!s.Billboard) model = Matrix4x4.CreateScale(new Vector3(s.Size * s.Sprite.Aspect, s.Size, 1f)) * Matrix4x4.CreateTranslation(s.Offset) * t.LocalToWorld;
+            queue.Add(quad, 0, EffectMaterial(s.Sprite, false), false, false, model, s.Color.ToVector4(), Vector4.Zero);
+        }
+    }
+
+    Material EffectMaterial(Sprite sprite, bool additive)
+    {
+        var key = (sprite.Id, additive);
+        if (!effectMaterials.TryGetValue(key, out var m))
+        {
+            m = new Material("Effect " + sprite.Name) { Texture = sprite.Texture, Unlit = true, Transparent = true, Additive = additive, Rim = 0f };
+            effectMaterials.Add(key, m);
+        }
+        return m;
+    }
+
+    void UploadInstances()
+    {
+        int total = queue.InstanceCount;
+        if (total == 0) return;
+        if (staging.Length < total) staging = new InstanceData[Math.Max(total, staging.Length * 2)];
+        int at = 0;
+        foreach (var b in queue.Opaque) { b.BufferOffset = at; Array.Copy(b.Instances, 0, staging, at, b.Count); at += b.Count; }
+        foreach (var b in queue.Transparent) { b.BufferOffset = at; Array.Copy(b.Instances, 0, staging, at, b.Count); at += b.Count; }
+        if (instanceVbo == 0 || instanceCapacity < total)
+        {
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            instanceCapacity = Math.Max(total * 2, 2048);
+            instanceVbo = Rlgl.LoadVertexBuffer(null, instanceCapacity * InstanceData.Size, true);
+        }
+        fixed (InstanceData* p = staging) Rlgl.UpdateVertexBuffer(instanceVbo, p, total * InstanceData.Size, 0);
+    }
+
+    void DrawBatch(DrawBatch b)
+    {
+        var g = GpuUploads.EnsureMesh(b.Mesh);
+        Rlgl.EnableVertexArray(g.Vao);
+        Rlgl.EnableVertexBuffer(instanceVbo);
+        int offset = b.BufferOffset * InstanceData.Size;
+        for (uint i = 0; i < 6; i++)
+        {
+            uint loc = InstanceLocation + i;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, InstanceData.Size, offset + (int)i * 16);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        var sub = b.Mesh.SubMeshes[b.SubMesh];
+        Rlgl.DrawVertexArrayElementsInstanced(sub.IndexStart, sub.IndexCount, null, b.Count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    // ---- passes ----
+
+    void ShadowPass(RenderSettings settings, Camera cam, Vector3 camPos)
+    {
+        var s = shaders!;
+        var sun = settings.SunDirectionNormalized;
+        var fwd = cam.Transform.Forward;
+        // Shadow the area the camera looks at: where its view meets the ground, within reason.
+        float dist = 15f;
+        if (fwd.Y < -0.05f) dist = Math.Clamp(-camPos.Y / fwd.Y, 2f, 40f);
+        var focus = camPos + fwd * dist;
+        float half = MathF.Max(4f, settings.ShadowDistance);
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(focus - sun * 60f, focus, up);
+        // Snap to whole texels so shadow edges do not crawl as the camera moves.
+        float texel = 2f * half / shadowSize;
+        lightView.M41 = MathF.Round(lightView.M41 / texel) * texel;
+        lightView.M42 = MathF.Round(lightView.M42 / texel) * texel;
+        lightViewProj = lightView * CameraMath.Orthographic(2f * half, 2f * half, 1f, 140f);
+
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableShader(s.Depth.Id);
+        Rlgl.SetUniformMatrix(s.DepthViewProj, ToRaylib(lightViewProj));
+        foreach (var b in queue.Opaque)
+        {
+            if (!b.CastShadows) continue;
+            DrawBatch(b);
+            shadowCalls++;
+        }
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableFramebuffer();
+    }
+
+    void DrawSky(RenderSettings settings, in Matrix4x4 viewProj)
+    {
+        var s = shaders!;
+        Matrix4x4.Invert(viewProj, out var inv);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(s.Sky.Id);
+        Rlgl.SetUniformMatrix(s.SkyInvViewProj, ToRaylib(inv));
+        SetVec3(s.SkyTop, settings.Dim(settings.SkyTop));
+        SetVec3(s.SkyHorizon, settings.Dim(settings.SkyHorizon));
+        SetVec3(s.SkyBottom, settings.Dim(settings.SkyBottom));
+        SetVec3(s.SkySunDir, settings.SunDirectionNormalized);
+        SetVec3(s.SkySunColor, settings.Dim(settings.SunColor));
+        var g = GpuUploads.EnsureMesh(skyQuad);
+        Rlgl.EnableVertexArray(g.Vao);
+        Rlgl.DrawVertexArrayElements(0, skyQuad.Indices.Length, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+    }
+
+    void SetLightUniforms(RenderSettings settings, QualityPreset preset, bool shadows, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        var s = shaders!;
+        Rlgl.EnableShader(s.Lit.Id);
+        Rlgl.SetUniformMatrix(s.ViewProj, ToRaylib(viewProj));
+        Rlgl.SetUniformMatrix(s.LightViewProj, ToRaylib(lightViewProj));
+        SetInt(s.Shadows, shadows ? 1 : 0);
+        SetInt(s.SoftShadows, preset.SoftShadows ? 1 : 0);
+        SetFloat(s.ShadowTexel, shadowSize > 0 ? 1f / shadowSize : 0f);
+        SetFloat(s.ShadowStrength, Math.Clamp(settings.ShadowStrength, 0f, 1f));
+        SetVec3(s.ShadowTint, settings.ShadowTint);
+        SetVec3(s.SunDir, settings.SunDirectionNormalized);
+        SetVec3(s.SunColor, settings.Dim(settings.SunColor) * settings.SunIntensity);
+        SetVec3(s.AmbientSky, settings.Dim(settings.AmbientSky) * settings.AmbientIntensity);
+        SetVec3(s.AmbientGround, settings.Dim(settings.AmbientGround) * settings.AmbientIntensity);
+        SetVec3(s.CameraPos, camPos);
+        var rim = new Vector4(settings.RimColor.R, settings.RimColor.G, settings.RimColor.B, settings.RimStrength);
+        Rlgl.SetUniform(s.Rim, &rim, UniformVec4, 1);
+        SetVec3(s.FogColor, settings.Dim(settings.SkyHorizon));
+        var fog = new Vector3(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.01f), settings.Fog ? 1f : 0f);
+        Rlgl.SetUniform(s.Fog, &fog, UniformVec3, 1);
+        SetInt(s.Texture0, 0);
+        SetInt(s.ShadowMap, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadows ? shadowTex : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    void SetMaterialUniforms(DrawBatch b)
+    {
+        var s = shaders!;
+        var m = b.Material;
+        var sec = m.SecondaryColor.ToVector4();
+        Rlgl.SetUniform(s.Secondary, &sec, UniformVec4, 1);
+        SetInt(s.Unlit, m.Unlit ? 1 : 0);
+        SetInt(s.ReceiveShadows, b.ReceiveShadows ? 1 : 0);
+        SetFloat(s.MaterialRim, m.Rim);
+        if (m.Texture != null)
+        {
+            GpuUploads.EnsureTexture(m.Texture);
+            Rlgl.EnableTexture(m.Texture.GpuId);
+            SetInt(s.UseTexture, 1);
+        }
+        else
+        {
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+            SetInt(s.UseTexture, 0);
+        }
+    }
+
+    void DrawOpaque(RenderSettings settings, QualityPreset preset, bool shadows, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        if (queue.Opaque.Count == 0) return;
+        SetLightUniforms(settings, preset, shadows, viewProj, camPos);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var b in queue.Opaque)
+        {
+            SetMaterialUniforms(b);
+            DrawBatch(b);
+            drawCalls++;
+        }
+        UnbindTextures();
+        Rlgl.DisableShader();
+    }
+
+    void DrawTransparent(RenderSettings settings, in Matrix4x4 viewProj, Vector3 camPos)
+    {
+        if (queue.Transparent.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        SetLightUniforms(settings, RenderWorld.Of(Engine).Quality.Preset, false, viewProj, camPos);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        bool additive = false;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var b in queue.Transparent)
+        {
+            if (b.Material.Additive != additive)
+            {
+                additive = b.Material.Additive;
+                Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            }
+            SetMaterialUniforms(b);
+            DrawBatch(b);
+            drawCalls++;
+        }
+        UnbindTextures();
+        Rlgl.DisableShader();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void UnbindTextures()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    void DrawTrails(RenderWorld world, Vector3 camPos)
+    {
+        var trails = world.Trails;
+        if (trails.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var tr = trails[i];
+            int n = tr.PointCount;
+            if (n < 2 || !tr.Enabled) continue;
+            Rlgl.SetBlendMode(tr.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.Begin(DrawMode.Triangles);
+            var (prevPos, _) = tr.GetPoint(0);
+            Vector3 prevL = default, prevR = default;
+            Color prevC = default;
+            for (int k = 0; k < n; k++)
+            {
+                var (p, age) = tr.GetPoint(k);
+                var next = k + 1 < n ? tr.GetPoint(k + 1).Position : p;
+                var dir = k + 1 < n ? next - p : p - prevPos;
+                prevPos = p;
+                float t = MathF.Min(1f, age / MathF.Max(tr.Time, 1e-3f));
+                var toCam = camPos - p;
+                var side = Vector3.Cross(dir, toCam);
+                side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
+                float w = tr.WidthAt(t) * 0.5f;
+                var l = p + side * w;
+                var r = p - side * w;
+                var c = tr.ColorAt(t);
+                if (k > 0)
+                {
+                    Vertex(prevL, prevC); Vertex(prevR, prevC); Vertex(r, c);
+                    Vertex(prevL, prevC); Vertex(r, c); Vertex(l, c);
+                }
+                prevL = l; prevR = r; prevC = c;
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            drawCalls++;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4f(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawLabels(RenderWorld world, Camera cam, in Matrix4x4 viewProj, int w, int h)
+    {
+        var labels = world.Labels;
+        if (labels.Count == 0) return;
+        float focal = h / (2f * MathF.Tan(cam.FieldOfView * KMath.Deg2Rad * 0.5f));
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (!l.Enabled || l.Utf8.Length <= 1) continue;
+            var sp = CameraMath.WorldToScreen(l.WorldPosition, viewProj, w, h);
+            if (sp.Z <= cam.NearClip) continue;
+            float px = MathF.Max(l.MinPixelHeight, l.Size * focal / sp.Z);
+            // The font's cell is taller than its capitals; scale so the capitals match the asked height.
+            float fontSize = px * 1.35f;
+            float spacing = fontSize * 0.02f;
+            fixed (byte* text = l.Utf8)
+            {
+                var size = Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, spacing);
+                var pos = new Vector2(sp.X - size.X * 0.5f, sp.Y - size.Y * 0.5f);
+                if (l.Outline > 0f)
+                {
+                    float o = MathF.Max(1f, l.Outline * px);
+                    var oc = ToRl(l.OutlineColor);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, fontSize, spacing, oc);
+                    }
+                    Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(0, o * 1.2f), fontSize, spacing, oc);
+                }
+                Raylib.DrawTextEx(font, (sbyte*)text, pos, fontSize, spacing, ToRl(l.Color));
+            }
+        }
+    }
+
+    // ---- helpers ----
+
+    static void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, UniformInt, 1); }
+    static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, UniformFloat, 1); }
+    static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, UniformVec3, 1); }
+    static void SetVec3(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
+
+    static Raylib_cs.Color ToRl(Color c) => Hosting.DesktopHost.ToRaylib(c);
+
+    static Mesh MakeQuad()
+    {
+        var b = new MeshBuilder("Quad");
+        int a = b.AddVertex(new Vector3(0.5f, -0.5f, 0), Vector3.UnitZ, new Vector2(0, 1));
+        int c = b.AddVertex(new Vector3(-0.5f, -0.5f, 0), Vector3.UnitZ, new Vector2(1, 1));
+        int d = b.AddVertex(new Vector3(-0.5f, 0.5f, 0), Vector3.UnitZ, new Vector2(1, 0));
+        int e = b.AddVertex(new Vector3(0.5f, 0.5f, 0), Vector3.UnitZ, new Vector2(0, 0));
+        b.AddQuad(a, c, d, e);
+        return b.Build();
+    }
+
+    static Mesh MakeSkyQuad()
+    {
+        var b = new MeshBuilder("Sky");
+        int a = b.AddVertex(new Vector3(-1, -1, 0), Vector3.UnitZ, Vector2.Zero);
+        int c = b.AddVertex(new Vector3(1, -1, 0), Vector3.UnitZ, Vector2.UnitX);
+        int d = b.AddVertex(new Vector3(1, 1, 0), Vector3.UnitZ, Vector2.One);
+        int e = b.AddVertex(new Vector3(-1, 1, 0), Vector3.UnitZ, Vector2.UnitY);
+        b.AddQuad(a, c, d, e);
+        return b.Build();
+    }
+
+    protected internal override void Shutdown()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        shaders?.Unload();
+        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        if (fontLoaded) Raylib.UnloadFont(font);
+        shaders = null;
+    }
+}

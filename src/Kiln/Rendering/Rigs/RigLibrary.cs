@@ -1,0 +1,39 @@
+namespace Kiln.Rendering.Rigs;
+
+/// <summary>
+/// Registers the procedural rigs as templates: "Rigs/Stickman", "Rigs/Dino_Rex", "Rigs/Dino_Trike",
+/// "Rigs/Dino_Stego", "Rigs/Egg", "Rigs/Brick", "Rigs/Crown", "Rigs/Fence", "Rigs/Tree", "Rigs/Rock",
+/// and the code-made icons as "Icons/{Name}". Each template is built on its first load.
+/// </summary>
+public static class RigLibrary
+{
+    public const string Stickman = "Rigs/Stickman";
+    public const string Egg = "Rigs/Egg";
+    public const string Brick = "Rigs/Brick";
+    public const string Crown = "Rigs/Crown";
+    public const string Fence = "Rigs/Fence";
+    public const string Tree = "Rigs/Tree";
+    public const string Rock = "Rigs/Rock";
+
+    public static string Dino(DinoKind kind) => "Rigs/" + DinoRig.TemplateName(kind);
+
+    static int registered;
+
+    public static void RegisterAll()
+    {
+        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        Assets.RegisterTemplate(Stickman, StickmanRig.Build);
+        foreach (var kind in Enum.GetValues<DinoKind>())
+        {
+            var k = kind;
+            Assets.RegisterTemplate(Dino(k), () => DinoRig.Build(k));
+        }
+        Assets.RegisterTemplate(Egg, PropRigs.BuildEgg);
+        Assets.RegisterTemplate(Brick, PropRigs.BuildBrick);
+        Assets.RegisterTemplate(Crown, PropRigs.BuildCrown);
+        Assets.RegisterTemplate(Fence, PropRigs.BuildFence);
+        Assets.RegisterTemplate(Tree, PropRigs.BuildTree);
+        Assets.RegisterTemplate(Rock, PropRigs.BuildRock);
+        Icons.Register();
+    }
+}
