@@ -1,0 +1,220 @@
+using System.Collections;
+using Kiln;
+using Kiln.Input;
+using TovelGames.TovelAdsManager.API;
+
+/// <summary>
+/// The "Gameplay" screen: builds the level of the saved level index (or the one handed in), starts it at
+/// the player's first drag, counts the play, and turns the level's end into one win or one loss.
+/// </summary>
+public sealed class GameplayController : Component
+{
+    public const string GAMEPLAY_SCENE_NAME = "Gameplay";
+
+    /// <summary>Counters of one play of a level.</summary>
+    public sealed class SessionData
+    {
+        public int LevelIndex;
+        public float PlayTime;
+        public float PlayTimeFightMap;
+        public int DinoLevelHP;
+        public int BonePickedUp;
+        public int MagnetUsed;
+        public int SpeedUsed;
+        public int GateUpUsed;
+        public int GateDownUsed;
+
+        public SessionData(int levelIndex) { LevelIndex = levelIndex; }
+    }
+
+    [ThreadStatic] static GameplayController? _instance;
+
+    int _levelIndex;
+    public LevelController? _currentLevelController;
+    SessionData _sessionData = new(1);
+    bool _isGameStarted;
+    bool _isGameEnded;
+    bool _isFightMapStarted;
+    [NonCloned] Action<GameEvents>? _onGameEvent;
+
+    public static GameplayController? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+
+    public int LevelIndex => _levelIndex;
+    public SessionData DataSession { get => _sessionData; set => _sessionData = value; }
+    public bool IsGameStarted => _isGameStarted;
+    public bool IsGameEnded => _isGameEnded;
+    public bool IsFightMapStarted => _isFightMapStarted;
+
+    /// <summary>Raised after the end routine, with the win flag, where the result screen opens.</summary>
+    public event Action<bool>? OnResultRequested;
+
+    public string SceneName() => GAMEPLAY_SCENE_NAME;
+
+    /// <summary>Called while the screen loads; <paramref name="data"/> may carry a level number (debug load).</summary>
+    public void OnActive(object? data)
+    {
+        Time.TimeScale = 1f;
+        Engine.Current.App.TargetFrameRate = 60;
+        _instance = this;
+        if (_currentLevelController == null)
+        {
+            _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
+            bool isDebug = data is int;
+            if (data is int debugLevel) _levelIndex = debugLevel;
+            else if (data != null) Log.Warning($"Gameplay: ignoring data of type {data.GetType().Name}; expected a level number");
+            LoadLevel(_levelIndex, isDebug);
+        }
+        _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        Log.Info("Show banner " + PlacementIDs.Banner_Common);
+    }
+
+    public void LoadLevel(int indexLevel, bool isDebug)
+    {
+        Log.Info("Load Level " + indexLevel);
+        var template = LevelWraper.GetLevelPrefabFromIndex(indexLevel, isDebug);
+        if (template == null)
+        {
+            Log.Error($"No level template for level {indexLevel}; nothing to play");
+            return;
+        }
+        var level = Entity.Instantiate(template, Transform);
+        _currentLevelController = level.Get<LevelController>() ?? level.GetInChildren<LevelController>(true);
+        if (_currentLevelController == null) Log.Error($"Level template for {indexLevel} has no LevelController");
+    }
+
+    protected override void OnEnabled()
+    {
+        _onGameEvent ??= OnGameEvent;
+        Events.Subscribe(_onGameEvent);
+        _instance ??= this;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _currentLevelController?.SetupLevel();
+        _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        var parameters = new List<Parameter>
+        {
+            new(TrackingParameter.session_number, Engine.Current.Prefs.GetInt("OPEN_COUNT", 0)),
+            new(TrackingParameter.stage_id, _levelIndex),
+        };
+        AnalyticsManager.LogEvent(TrackingName.Gameplay_start, parameters);
+    }
+
+    public void StartGame()
+    {
+        if (_isGameStarted) return;
+        _isGameStarted = true;
+        _currentLevelController?.StartLevel();
+        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_stage_, _sessionData.LevelIndex),
+            TrackingCommonMethod.GetStageIDSessionNumberTracking());
+    }
+
+    protected override void Tick()
+    {
+        if (GameInput.DevKeyPressed(Key.R)) ResetScene();
+        if (GameInput.DevKeyPressed(Key.Q)) StartGame();
+        if (GameInput.DevKeyPressed(Key.A))
+            _currentLevelController?.PlayerBrain?.Character?.Inventory?.AddBrickManually(10);
+
+        float dt = Time.DeltaTime;
+        if (_isGameStarted && !_isGameEnded) _sessionData.PlayTime += dt;
+        if (_isFightMapStarted && !_isGameEnded) _sessionData.PlayTimeFightMap += dt;
+    }
+
+    public void Win()
+    {
+        if (_isGameEnded) return;
+        _isGameEnded = true;
+        SoundAndVibration.Instance.PlayHaptic(SoundAndVibration.HapticTypes.Success);
+        GameEvents.TriggerGameEvent(GameEvents.EventType.OnLevelWin);
+        Log.Info("Game Win");
+        StartRoutine(Co_EndGame(true));
+        if (UserProgressManager.Instance.GetStepTutorial() == 2)
+            TutorialEvent.TriggerTutorial(TutorialEvent.EventType.OnTutorDone, new DataTutorial(null, null, 2));
+        SoundAndVibration.Instance.PlayWinSound(1f);
+    }
+
+    public void Lose()
+    {
+        if (_isGameEnded) return;
+        _isGameEnded = true;
+        GameEvents.TriggerGameEvent(GameEvents.EventType.OnLevelLose);
+        SoundAndVibration.Instance.PlayHaptic(SoundAndVibration.HapticTypes.Failure);
+        Log.Info("Game Lose");
+        StartRoutine(Co_EndGame(false));
+        SoundAndVibration.Instance.PlayLoseSound(1f);
+    }
+
+    IEnumerator Co_EndGame(bool isWin)
+    {
+        yield return Wait.Seconds(0.5f);
+        if (isWin && RatingController.CanShowReview())
+        {
+            bool done = false;
+            RatingController.Show(() => done = true);
+            while (!done) yield return null;
+        }
+        yield return Wait.Seconds(0.5f);
+        OpenResult(isWin);
+    }
+
+    void OpenResult(bool isWin)
+    {
+        OnResultRequested?.Invoke(isWin);
+        GameplayScreens.OpenResult(isWin);
+    }
+
+    void OnGameEvent(GameEvents e)
+    {
+        switch (e.eventType)
+        {
+            case GameEvents.EventType.OnFightCombatStarted:
+                _isFightMapStarted = true;
+                break;
+            case GameEvents.EventType.OnLevelLose:
+                UserProgressManager.Instance.CompleteLevel(false);
+                break;
+            case GameEvents.EventType.OnLevelWin:
+                var parameters = CreateTracking();
+                int plays = Math.Max(1, UserProgressManager.Instance.Data.PlayCount);
+                parameters.Add(new Parameter("first_win_rate", 1.0 / plays));
+                AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_win_stage_, _levelIndex), parameters);
+                Log.Info("Play Time Sec " + _sessionData.PlayTime);
+                break;
+        }
+    }
+
+    public void ResetScene() => GameplayScreens.Reload();
+
+    public void ResetStatement() => _isGameEnded = false;
+
+    public LevelController? GetLevelController() => _currentLevelController;
+
+    public List<Parameter> CreateTracking() => new()
+    {
+        new Parameter("play_time_fight_sec", (double)_sessionData.PlayTimeFightMap),
+        new Parameter("Dino_level", _sessionData.DinoLevelHP),
+        new Parameter("magnet_used", _sessionData.MagnetUsed),
+        new Parameter("speed_up_used", _sessionData.SpeedUsed),
+        new Parameter("gate_up_used", _sessionData.GateUpUsed),
+        new Parameter("gate_reduce_used", _sessionData.GateDownUsed),
+    };
+
+    public void AddBrickToSessionData() => _sessionData.BonePickedUp++;
+    public void AddMagnetUsed() => _sessionData.MagnetUsed++;
+    public void AddSpeedUsed() => _sessionData.SpeedUsed++;
+    public void AddGateUpUsed() => _sessionData.GateUpUsed++;
+    public void AddGateDownUsed() => _sessionData.GateDownUsed++;
+    public void SetSessionDinoHP(int HP) => _sessionData.DinoLevelHP = HP;
+}
