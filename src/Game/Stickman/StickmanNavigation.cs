@@ -1,18 +1,26 @@
 using System.Numerics;
+using Kiln.Navigation;
 
-/// <summary>Where on the walkable map a stickman may stand and how it gets there.</summary>
+/// <summary>
+/// Where on the walkable map a stickman may stand and how it gets there. Without a baked surface (a
+/// bare test map) points stand as given and paths are straight lines.
+/// </summary>
 public static class StickmanNavigation
 {
     public const float SAMPLE_RADIUS = 25f;
 
+    [ThreadStatic] static NavPath? _path;
+
     /// <summary>The nearest walkable point within 25 units, or the point itself when there is none.</summary>
-    public static Vector3 ClosestPoint(Vector3 point)
-    {
-        return SamplePosition(point, out var hit) ? hit : point;
-    }
+    public static Vector3 ClosestPoint(Vector3 point) => SamplePosition(point, out var hit) ? hit : point;
 
     public static bool SamplePosition(Vector3 point, out Vector3 hit)
     {
+        if (NavMesh.SamplePosition(point, out var h, SAMPLE_RADIUS))
+        {
+            hit = h.Position;
+            return true;
+        }
         hit = point;
         return false;
     }
@@ -21,8 +29,16 @@ public static class StickmanNavigation
     public static bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
-        corners.Add(from);
-        corners.Add(to);
+        if (!NavMesh.HasSurface)
+        {
+            corners.Add(from);
+            corners.Add(to);
+            return true;
+        }
+        var path = _path ??= new NavPath();
+        if (!NavMesh.CalculatePath(from, to, path)) return false;
+        var list = path.Corners;
+        for (int i = 0; i < list.Count; i++) corners.Add(list[i]);
         return true;
     }
 }

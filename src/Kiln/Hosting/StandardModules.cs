@@ -8,13 +8,14 @@ public static class StandardModules
     {
         engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
+        engine.AddModule(new Kiln.Navigation.NavigationModule());
         Rendering.RenderWorld.Of(engine);
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
-        engine.AddModule(new Rendering.Renderer());
         engine.AddModule(new Kiln.UI.UiRenderModule());
+        engine.AddModule(new Rendering.Renderer());
     }
 }
