@@ -95,6 +95,15 @@ internal static class Cloner
             case string: return value;
             case Entity or Transform or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case not null when value.GetType().IsDefined(typeof(ClonedDataAttribute), inherit: true):
+            {
+                if (map.TryGetValue(value, out var done)) return done;
+                var type = value.GetType();
+                var copy = Activator.CreateInstance(type, nonPublic: true)!;
+                map[value] = copy;
+                foreach (var f in FieldsOf(type)) f.SetValue(copy, Remap(f.GetValue(value), f.FieldType, map));
+                return copy;
+            }
             case Array array:
             {
                 var elem = array.GetType().GetElementType()!;
@@ -137,6 +146,13 @@ internal static class Cloner
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CopiedWithOwnerAttribute : Attribute { }
+
+/// <summary>
+/// Marks a plain data class held by components (a list entry naming other objects of the tree) that an entity
+/// copy duplicates field by field, with references into the copied tree re-pointed, instead of sharing it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ClonedDataAttribute : Attribute { }
 
 /// <summary>Marks a component field that a copy must not take over (it starts at its default).</summary>
 [AttributeUsage(AttributeTargets.Field)]

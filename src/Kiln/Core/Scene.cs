@@ -55,6 +55,8 @@ public sealed class SceneLoadOperation
     /// <summary>0 to 0.9 while loading; stays at 0.9 while activation is held back; 1 when done.</summary>
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>Dropped with <see cref="SceneManager.Cancel"/> before it activated; it never will.</summary>
+    public bool IsCancelled { get; internal set; }
     /// <summary>Set false to hold the new scene back at 0.9 until it is set true again.</summary>
     public bool AllowActivation { get; set; } = true;
     public Scene? Scene { get; internal set; }

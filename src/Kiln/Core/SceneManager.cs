@@ -87,6 +87,14 @@ public sealed class SceneManager
         return Build(name, mode);
     }
 
+    /// <summary>Drops a load that has not activated yet (a held-back load that was superseded). False if it is done or unknown.</summary>
+    public bool Cancel(SceneLoadOperation op)
+    {
+        if (op.IsDone || !pending.Remove(op)) return false;
+        op.IsCancelled = true;
+        return true;
+    }
+
     public SceneLoadOperation? UnloadAsync(Scene scene)
     {
         if (!scene.IsLoaded || scene.IsPersistent) return null;

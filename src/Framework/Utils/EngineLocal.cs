@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+using Kiln;
+
+namespace Farrowdale.Utils;
+
+/// <summary>
+/// State that the framework's static services keep once per running game. Each engine gets its own copy, so
+/// the process-wide facades stay process-wide for the game while test engines on other threads never share it.
+/// </summary>
+internal sealed class EngineLocal<T> where T : class
+{
+    readonly ConditionalWeakTable<Engine, T> table = new();
+    readonly Func<Engine, T> create;
+
+    public EngineLocal(Func<Engine, T> create) { this.create = create; }
+
+    /// <summary>The running engine's state, made on first use.</summary>
+    public T Current => For(Engine.Current);
+
+    public T For(Engine engine)
+    {
+        if (table.TryGetValue(engine, out var value)) return value;
+        value = create(engine);
+        // The factory may have stored it already (re-entrant first use); keep the first one.
+        if (table.TryGetValue(engine, out var existing)) return existing;
+        table.Add(engine, value);
+        return value;
+    }
+
+    public bool TryGet(Engine engine, out T value) => table.TryGetValue(engine, out value!);
+
+    /// <summary>Stores a value before the rest of its set-up runs, so set-up code that reads it back finds it.</summary>
+    public void Set(Engine engine, T value) => table.AddOrUpdate(engine, value);
+}
