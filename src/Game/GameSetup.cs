@@ -10,5 +10,6 @@ public static class GameSetup
     public static void Configure(Engine engine, CommandLine options)
     {
         Layers.SetName(Layers.UI, "UI");
+        FighterTemplates.Register();
     }
 }
