@@ -36,6 +36,8 @@ internal static class Benchmarks
     public static readonly (string Name, Action Run)[] All =
     {
         ("loop-10k-components", LoopOverhead),
+        ("physics-step", PhysicsBenchmarks.Step),
+        ("navmesh-bake-and-path", PhysicsBenchmarks.Bake),
     };
 
     sealed class Spinner : Component

@@ -49,9 +49,16 @@ public static class Program
 
     static void Boot(Engine engine, CommandLine options)
     {
-        engine.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        engine.Scenes.Register(PlaceholderScene.Name, s => { PlaceholderScene.Build(s); DemoHud.Build(s); });
+        Kiln.Physics.PhysicsDemoScene.Register(engine);
         GameSetup.Configure(engine, options);
-        engine.Scenes.Load(GameSetup.FirstScene ?? PlaceholderScene.Name);
+        string first = GameSetup.FirstScene ?? PlaceholderScene.Name;
+        if (options.Scene != null)
+        {
+            if (engine.Scenes.IsRegistered(options.Scene)) first = options.Scene;
+            else Log.Error($"--scene: no scene named '{options.Scene}'; starting the game");
+        }
+        engine.Scenes.Load(first);
     }
 
     static int RunHeadless(Engine engine, CommandLine options)
@@ -73,6 +80,7 @@ public static class Program
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
         engine.AddModule(new PlaceholderRenderer());
+        Kiln.Physics.PhysicsDemoScene.Decorate = static (e, size, color) => e.Add<PlaceholderBox>(b => { b.Size = size; b.Color = color; });
         Boot(engine, options);
         host.Run(options.Frames, options.Screenshot);
         return 0;

@@ -5,11 +5,19 @@ using Kiln.Hosting;
 public static class GameSetup
 {
     /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene => null;
+    public static string? FirstScene { get; private set; }
 
     public static void Configure(Engine engine, CommandLine options)
     {
         Layers.SetName(Layers.UI, "UI");
+        StickmanTemplates.Register();
         FighterTemplates.Register();
+        GameplayScene.Register(engine);
+        GameplayController.Autoplay = options.Autoplay;
+        if (options.Level.HasValue)
+        {
+            GameplayScene.PendingDebugLevel = options.Level.Value;
+            FirstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class LevelController : Component
     public float BotAggressive => _levelData._botAggressive;
 
     public void SetupLevel() { }
-    public void StartLevel() { }
+    public void StartLevel() => GameEvents.TriggerGameEvent(GameEvents.EventType.OnLevelStarted);
 
     public Vector3 GetClosetNavMeshPos(Vector3 position) => StickmanNavigation.ClosestPoint(position);
 

@@ -8,6 +8,7 @@ using Kiln.Input;
 /// </summary>
 public sealed class PlayerController : AbstractStickmanLogicController
 {
+    public Joystick? _controlJoyStick;
     public Entity? _dragIcon;
     /// <summary>The view the joystick is read against; the main camera when unset.</summary>
     public Transform? _viewCamera;
@@ -15,6 +16,8 @@ public sealed class PlayerController : AbstractStickmanLogicController
     bool _isDrag;
 
     [NonCloned] Func<Vector2>? _autopilot;
+    [NonCloned] Action<FingerDown>? _onFingerDown;
+    [NonCloned] int _searchedFrame = -1;
 
     public Vector3 ControlValue => _controlValue;
     public bool IsDrag => _isDrag;
@@ -25,6 +28,7 @@ public sealed class PlayerController : AbstractStickmanLogicController
     public override void SetUpStickman(SO_StickmanData? stickmanData, SO_ColorData? colorData, SO_ThemeData? themeData, bool isPlayer)
     {
         base.SetUpStickman(stickmanData, colorData, themeData, isPlayer);
+        if (GameplayController.Autoplay) Entity.GetOrAdd<AutoplayPilot>();
         if (_character == null) return;
         GameplayCameraSystem.Instance?.SetUpCameraCollect(_character);
         _character.OnHitOther += OnBodyHitOther;
@@ -39,7 +43,14 @@ public sealed class PlayerController : AbstractStickmanLogicController
     Vector2 ReadJoystick()
     {
         if (_autopilot != null) return _autopilot();
-        // In a development build the letter keys belong to the developer tools.
+        if ((_controlJoyStick == null || _controlJoyStick.IsDestroyed) && Time.FrameCount != _searchedFrame)
+        {
+            _searchedFrame = Time.FrameCount;
+            _controlJoyStick = Engine.Current.Scenes.FindAny<Joystick>();
+        }
+        if (_controlJoyStick != null) return _controlJoyStick.Direction;
+        // No joystick on screen (a bare test map): the keys and the pad steer; in a development build
+        // the letter keys belong to the developer tools.
         return Engine.Current.Input.MoveAxis(includeWasd: !Engine.Current.App.IsDevBuild);
     }
 
@@ -86,6 +97,18 @@ public sealed class PlayerController : AbstractStickmanLogicController
             _dragIcon?.SetActive(false);
             Log.Info("Drag " + stick);
         }
+    }
+
+    protected override void OnEnabled()
+    {
+        _onFingerDown ??= static _ => Log.Info("FingerDown");
+        Events.Subscribe(_onFingerDown);
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (_onFingerDown != null) Events.Unsubscribe(_onFingerDown);
     }
 
     protected override void Tick()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kiln;
 using Kiln.Animation;
 using Kiln.Physics;
+using Kiln.Rendering.Rigs;
 
 /// <summary>
 /// The stickman templates built in code: the body (rigid body, capsule on the stickman layer, inventory,
@@ -51,14 +52,18 @@ public static class StickmanTemplates
         Entity rig = rigTemplate != null ? Entity.Instantiate(rigTemplate, visual.Transform) : new Entity("Rig", visual.Transform);
         rig.Transform.LocalPosition = Vector3.Zero;
         rig.Add<Animator>(a => a.Controller = AnimatorControllers.Stickman());
-        rig.GetOrAdd<MaterialUpdateController>()._replacingMaterialIndexs.Add(0);
+        rig.Add<MaterialUpdateController>(m =>
+        {
+            m._replacingMaterialIndexs.Add(RigSlots.Body);
+            m._replacingMaterialDarkIndexs.Add(RigSlots.Detail);
+        });
         visual.Add<Ragdoll>(r => r.Stiffness = 0.05f);
 
         var hitVfx = new Entity("GetHitVfx", root.Transform);
-        hitVfx.SetActive(false);
+        StickmanEffects.AddHitBurst(hitVfx);
         var stunVfx = new Entity("StunnedVfx", visual.Transform);
         stunVfx.Transform.LocalPosition = new Vector3(0f, HEIGHT + 0.25f, 0f);
-        stunVfx.SetActive(false);
+        StickmanEffects.AddStunStars(stunVfx);
 
         root.Add<StickmanController>(s =>
         {

@@ -29,7 +29,7 @@ public abstract class Component
     public string Name => Entity.Name;
 
     /// <summary>True once destroyed (or marked for destruction): a stale reference can tell.</summary>
-    public bool IsDestroyed => State.HasFlag(ComponentState.DestroyPending) || entity == null || entity.IsDestroyed;
+    public bool IsDestroyed => (State & ComponentState.DestroyPending) != 0 || entity == null || entity.IsDestroyed;
 
     public bool Enabled
     {

@@ -246,10 +246,14 @@ public sealed class Transform
     [ThreadStatic] internal static int ChangeStamp;
 
     // A dirty transform always has dirty descendants, so the walk can stop early.
+    /// <summary>Bumped when this transform's world pose may have changed since it was last read.</summary>
+    internal int Version;
+
     void MarkDirty()
     {
         ChangeStamp++;
         if (dirty) return;
+        Version++;
         dirty = true;
         foreach (var c in children) c.MarkDirty();
     }

@@ -13,6 +13,8 @@ public sealed class CommandLine
     public bool Dev { get; private set; }
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
+    /// <summary>A registered scene to start in instead of the game (e.g. "physics").</summary>
+    public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -24,6 +26,7 @@ public sealed class CommandLine
         "  --screenshot FILE  save the window as a PNG after the last frame\n" +
         "  --level N          start playing level N\n" +
         "  --autoplay         a bot steers the player's stickman\n" +
+        "  --scene NAME       start in a registered scene (physics: the physics demo)\n" +
         "  --dev              development build: debug keys and tools\n" +
         "  --help             show this text";
 
@@ -58,6 +61,10 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--scene":
+                    c.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

@@ -10,6 +10,7 @@ public static class StandardModules
         engine.AddModule(new Kiln.UI.UiModule());
         engine.AddModule(new Kiln.Navigation.NavigationModule());
         Rendering.RenderWorld.Of(engine);
+        engine.AddModule(new Kiln.Audio.AudioModule());
     }
 
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
@@ -17,5 +18,6 @@ public static class StandardModules
     {
         engine.AddModule(new Kiln.UI.UiRenderModule());
         engine.AddModule(new Rendering.Renderer());
+        engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();
     }
 }

@@ -23,6 +23,7 @@ internal sealed class NavGrid
     int[] heapCells;
     float[] heapKeys;
     int heapCount;
+    readonly List<int> turns = new(64);
 
     const float Diagonal = 1.41421356f;
 
@@ -177,7 +178,8 @@ internal sealed class NavGrid
     {
         int dx = Math.Abs(i % Width - gx), dz = Math.Abs(i / Width - gz);
         int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
-        return mx - mn + mn * Diagonal;
+        // A touch over the true distance breaks ties towards the goal, which spares most of an open map.
+        return (mx - mn + mn * Diagonal) * 1.001f;
     }
 
     void Push(int cell, float key)
@@ -283,6 +285,16 @@ internal sealed class NavGrid
             if (Vector3.DistanceSquared(start, end) > 1e-8f) corners.Add(end);
             return;
         }
+        // Only the cells where the grid path turns can become corners.
+        turns.Clear();
+        turns.Add(cells[0]);
+        for (int k = 1; k < cells.Count - 1; k++)
+        {
+            int a = cells[k - 1], b = cells[k], c = cells[k + 1];
+            if (b - a != c - b) turns.Add(b);
+        }
+        turns.Add(cells[^1]);
+        cells = turns;
         var anchor = start;
         int i = 0;
         int last = cells.Count - 1;

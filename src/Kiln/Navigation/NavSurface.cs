@@ -59,6 +59,11 @@ public sealed class NavSurface : Component
 
         found.Clear();
         Entity.GetAllInChildren(found);
+        // Inside a scene builder the colliders' hooks have not run yet: bring them into the world now.
+        var physics = PhysicsModule.For(Entity.Engine);
+        foreach (var c in found)
+            if (c.Module == null && c.Enabled && c.Entity.ActiveInHierarchy) physics?.Register(c);
+        physics?.SyncColliders();
         bool any = false;
         Vector3 min = default, max = default;
         foreach (var c in found)
@@ -102,7 +107,7 @@ public sealed class NavSurface : Component
                 for (int x = x0; x <= x1; x++)
                 {
                     var origin = new JVector(min.X + (x + 0.5f) * cell, top, min.Z + (z + 0.5f) * cell);
-                    if (!shape.RayCast(in origin, in down, out var n, out float lambda)) continue;
+                    if (!ShapeRays.RayCast(shape, in origin, in down, out var n, out float lambda)) continue;
                     if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
                     float y = top + down.Y * lambda;
                     int i = z * width + x;
@@ -128,6 +133,22 @@ public sealed class NavSurface : Component
                 if (body == null) continue;
                 var bo = body.Orientation;
                 var bp = body.Position;
+                if (AxisAlignedBox(shape, bo, bp, out var aabb))
+                {
+                    // A box square to the world fills exactly its bounds: no need for GJK per cell.
+                    for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int i = z * width + x;
+                        if (!grid.Walkable[i]) continue;
+                        float floor = grid.Height[i] + StepHeight;
+                        float cx = min.X + (x + 0.5f) * cell, cz = min.Z + (z + 0.5f) * cell, h = cell * 0.499f;
+                        if (aabb.Max.X > cx - h && aabb.Min.X < cx + h && aabb.Max.Z > cz - h && aabb.Min.Z < cz + h &&
+                            aabb.Max.Y > floor && aabb.Min.Y < floor + column)
+                            grid.Walkable[i] = false;
+                    }
+                    continue;
+                }
                 for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
@@ -151,6 +172,25 @@ public sealed class NavSurface : Component
         if (grid.WalkableCells.Length == 0) Log.Warning($"NavSurface '{Name}': baked, but no cell is walkable");
         else Log.Info($"NavSurface '{Name}' baked: {width}×{depth} cells, {grid.WalkableCells.Length} walkable, {LastBakeMilliseconds:0.0} ms");
         return grid.WalkableCells.Length > 0;
+    }
+
+    static bool AxisAlignedBox(RigidBodyShape shape, JQuaternion bo, JVector bp, out JBoundingBox box)
+    {
+        box = default;
+        if (shape is not TransformedShape ts || ts.OriginalShape is not BoxShape) return false;
+        var r = JMatrix.CreateFromQuaternion(bo);
+        var m = ts.Transformation;
+        var w = JMatrix.Multiply(in r, in m);
+        if (!Square(w.M11, w.M21, w.M31) || !Square(w.M12, w.M22, w.M32) || !Square(w.M13, w.M23, w.M33)) return false;
+        shape.CalculateBoundingBox(in bo, in bp, out box);
+        return true;
+    }
+
+    static bool Square(float a, float b, float c)
+    {
+        const float e = 1e-4f;
+        float x = MathF.Abs(a), y = MathF.Abs(b), z = MathF.Abs(c);
+        return (x > 1f - e && y < e && z < e) || (y > 1f - e && x < e && z < e) || (z > 1f - e && x < e && y < e);
     }
 
     static void CellRange(NavGrid grid, Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)

@@ -28,6 +28,7 @@ public abstract class Collider : Component
     [NonCloned] internal Vector3 PosePosition;
     [NonCloned] internal Quaternion PoseRotation = Quaternion.Identity;
     [NonCloned] internal Vector3 PoseScale;
+    [NonCloned] internal int SyncedVersion = -1;
 
     /// <summary>Overlaps are reported, but nothing is pushed.</summary>
     public bool IsTrigger

@@ -91,11 +91,49 @@ public sealed partial class PhysicsModule
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if (ba == null || bb == null) return false;
+        // Most trigger pairs are spheres against spheres or boxes: answer those without GJK.
+        if (a is ConvexProxy ca && b is ConvexProxy cb)
+        {
+            if (ca.OriginalShape is SphereShape sa)
+            {
+                if (cb.OriginalShape is SphereShape sb)
+                {
+                    float r = sa.Radius + sb.Radius;
+                    var d = Center(ca, ba) - Center(cb, bb);
+                    return d.X * d.X + d.Y * d.Y + d.Z * d.Z <= r * r;
+                }
+                if (cb.OriginalShape is BoxShape boxB) return SphereBox(Center(ca, ba), sa.Radius, cb, boxB, bb);
+            }
+            else if (ca.OriginalShape is BoxShape boxA && cb.OriginalShape is SphereShape sb2)
+                return SphereBox(Center(cb, bb), sb2.Radius, ca, boxA, ba);
+        }
         var oa = ba.Orientation;
         var ob = bb.Orientation;
         var pa = ba.Position;
         var pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    static JVector Center(ConvexProxy p, Jitter2.Dynamics.RigidBody body)
+    {
+        var t = p.Translation;
+        var o = body.Orientation;
+        return body.Position + JVector.Transform(in t, in o);
+    }
+
+    static bool SphereBox(JVector center, float radius, ConvexProxy boxProxy, BoxShape box, Jitter2.Dynamics.RigidBody body)
+    {
+        // Into the box's frame: body pose, then the proxy's own placement (a pure rotation here).
+        var o = body.Orientation;
+        var rel = center - body.Position;
+        var local = JVector.ConjugatedTransform(in rel, in o) - boxProxy.Translation;
+        var m = boxProxy.Transformation;
+        local = JVector.TransposedTransform(in local, in m);
+        var half = box.Size * 0.5f;
+        float dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        return dx * dx + dy * dy + dz * dz <= radius * radius;
     }
 
     /// <summary>Solid contacts, read from Jitter's arbiters after the step.</summary>

@@ -61,7 +61,7 @@ public sealed partial class PhysicsModule
             if (candidates[i] is not RigidBodyShape shape || shape is not IColliderProxy p) continue;
             var c = p.Owner;
             if (!Accepts(c, mask, triggers)) continue;
-            if (!shape.RayCast(in jo, in jd, out var n, out float lambda)) continue;
+            if (!ShapeRays.RayCast(shape, in jo, in jd, out var n, out float lambda)) continue;
             if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue; // the ray starts inside: not a hit
             float d = lambda * reach;
             if (d > maxDistance || d < 0f) continue;

@@ -33,6 +33,7 @@ public sealed partial class PhysicsModule : EngineModule
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly Action<Arbiter> beginCollide;
     int nextId;
+    int shapesAddedSinceOptimize;
     int syncedStamp = int.MinValue;
     bool disposed;
     float fixedDelta = 0.02f;
@@ -308,11 +309,13 @@ public sealed partial class PhysicsModule : EngineModule
                 target.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Proxies.Add(shape);
                 shapesById[shape.ShapeId] = shape;
+                shapesAddedSinceOptimize++;
             }
             catch (Exception ex) { Log.Exception($"Adding the shape of {c}", ex); }
         }
         shapeScratch.Clear();
         c.ShapeDirty = false;
+        c.SyncedVersion = t.Version;
     }
 
     static void RelativePose(Collider c, Rigidbody rb, out Vector3 position, out Quaternion rotation, out Vector3 scale)
@@ -460,13 +463,15 @@ public sealed partial class PhysicsModule : EngineModule
 
     void SyncCollider(Collider c)
     {
+        var t = c.Transform;
+        // Untouched since the last sync: nothing moved, nothing was re-parented.
+        if (!c.ShapeDirty && t.Version == c.SyncedVersion && (c.Attached == null || c.Attached.Module == this)) return;
         var rb = FindBody(c, requireRegistered: true);
         if (rb != c.Attached || c.ShapeDirty)
         {
             Rebuild(c, rb);
             return;
         }
-        var t = c.Transform;
         if (rb == null)
         {
             var s = t.LossyScale;
@@ -489,6 +494,7 @@ public sealed partial class PhysicsModule : EngineModule
                 MathF.Abs(Quaternion.Dot(rr, c.PoseRotation)) < 0.999999f)
                 Rebuild(c, rb);
         }
+        c.SyncedVersion = t.Version;
     }
 
     void PreStep(Rigidbody rb, float dt)
@@ -616,6 +622,12 @@ public sealed partial class PhysicsModule : EngineModule
             for (int i = 0; i < bodies.Count; i++) ApplyDamping(bodies[i]);
         }
         SyncColliders();
+        if (shapesAddedSinceOptimize > Math.Max(32, shapesById.Count / 2))
+        {
+            // Shapes added one by one leave the tree lopsided; regroup once the level has been built.
+            shapesAddedSinceOptimize = 0;
+            world.DynamicTree.Optimize(1, 1f, false);
+        }
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);

@@ -30,7 +30,7 @@ public sealed class GridLayout : LayoutGroup
         }
     }
 
-    public override Vector2 ContentSize(Vector2 available)
+    protected override Vector2 Measure(Vector2 available)
     {
         int cols = ColumnsFor(available.X - Padding.X - Padding.Z);
         int rows = (Items.Count + cols - 1) / cols;

@@ -21,7 +21,7 @@ public sealed class HorizontalLayout : LayoutGroup
         }
     }
 
-    public override Vector2 ContentSize(Vector2 available)
+    protected override Vector2 Measure(Vector2 available)
     {
         float w = Padding.X + Padding.Z, h = 0f;
         for (int i = 0; i < Items.Count; i++) { w += Items[i].SizeDelta.X + (i > 0 ? Spacing : 0f); h = MathF.Max(h, Items[i].SizeDelta.Y); }

@@ -19,6 +19,15 @@ public abstract class LayoutGroup : Component
 
     internal void Arrange(UiRect parent)
     {
+        Gather();
+        var size = parent.Size;
+        var inner = new Rect(Padding.X, Padding.Y, MathF.Max(0f, size.X - Padding.X - Padding.Z), MathF.Max(0f, size.Y - Padding.Y - Padding.W));
+        Place(inner);
+    }
+
+    /// <summary>Collects the active children with rectangles that take part.</summary>
+    protected void Gather()
+    {
         Items.Clear();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -28,9 +37,6 @@ public abstract class LayoutGroup : Component
             var r = child.Get<UiRect>();
             if (r != null && child.Get<LayoutIgnore>() == null) Items.Add(r);
         }
-        var size = parent.Size;
-        var inner = new Rect(Padding.X, Padding.Y, MathF.Max(0f, size.X - Padding.X - Padding.Z), MathF.Max(0f, size.Y - Padding.Y - Padding.W));
-        Place(inner);
     }
 
     protected abstract void Place(Rect inner);
@@ -44,5 +50,11 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>Total size the children need along the group's axis (for content sizing of scroll views).</summary>
-    public abstract Vector2 ContentSize(Vector2 available);
+    public Vector2 ContentSize(Vector2 available)
+    {
+        Gather();
+        return Measure(available);
+    }
+
+    protected abstract Vector2 Measure(Vector2 available);
 }

@@ -79,22 +79,26 @@ public sealed class RaylibUiPainter : UiPainter
         uint id = sprite != null ? TextureOf(sprite).Id : Rlgl.GetTextureIdDefault();
         if (id == 0) return;
         var col = C(c);
-        Rlgl.CheckRenderBatchLimit(points.Length * 3);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(points.Length * 4);
+        // Quads, as raylib's own textured draws use: starting a different primitive would drop the bound texture.
+        // Each fan triangle is a quad with its last corner doubled, wound the way raylib culls (counter-clockwise on screen).
         Rlgl.SetTexture(id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         var hub = points[0];
         for (int i = 1; i < points.Length - 1; i++)
         {
+            var a = points[i];
+            var b = points[i + 1];
+            float cross = (a.X - hub.X) * (b.Y - hub.Y) - (a.Y - hub.Y) * (b.X - hub.X);
+            if (cross > 0f) (a, b) = (b, a);
             Vertex(dst, hub);
-            Vertex(dst, points[i]);
-            Vertex(dst, points[i + 1]);
+            Vertex(dst, a);
+            Vertex(dst, b);
+            Vertex(dst, b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     static void Vertex(Rect dst, Vector2 p)

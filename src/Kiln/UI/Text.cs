@@ -186,7 +186,7 @@ public sealed class Text : Widget, ILayoutSelfSizing
                         quads.Add(new Quad { Font = p.Font, Codepoint = p.Codepoint, Dst = new Rect(left + p.X, y, g.Advance * k, size), Src = default });
                     continue;
                 }
-                if (g.Width == 0 || g.Height == 0) continue;
+                if (g.Width == 0 || g.Height == 0 || p.Codepoint == ' ') continue;
                 quads.Add(new Quad
                 {
                     Font = p.Font,

@@ -53,15 +53,14 @@ public sealed class UiFont
     internal int UploadedHeight;
 
     /// <summary>Loads a TTF file; null (and a log line) when it cannot be read or rasterised.</summary>
-    public static UiFont? Load(string path, int baseSize = 64)
+    public static UiFont? Load(string path, int baseSize = 64, int probe = 'A')
     {
         try
         {
             var data = File.ReadAllBytes(path);
             var font = new UiFont(System.IO.Path.GetFileNameWithoutExtension(path), path, data, baseSize);
             // Probe one glyph so a broken file or missing native library shows up here, not mid-frame.
-            font.Ensure("A");
-            if (!font.Has('A')) { Log.Warning($"Font '{path}' has no usable glyphs"); return null; }
+            if (!font.Covers(probe)) { Log.Warning($"Font '{path}' has no usable glyphs"); return null; }
             return font;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

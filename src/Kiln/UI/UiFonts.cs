@@ -49,8 +49,7 @@ public static class UiFonts
             var cjkPath = ListCovering("5173 5361") ?? Match("sans-serif:lang=zh-cn");
             if (cjkPath != null && cjkPath != boldPath && cjkPath != regularPath)
             {
-                cjk = UiFont.Load(cjkPath);
-                if (cjk != null && !cjk.Covers(0x5173)) cjk = null;
+                cjk = UiFont.Load(cjkPath, probe: 0x5173);
             }
             if (cjk == null && (bold == null || !bold.Covers(0x5173)))
                 Log.Warning("No installed font covers CJK text (e.g. 关卡); such glyphs will be missing. Install fonts-droid-fallback or fonts-noto-cjk");

@@ -21,7 +21,7 @@ public sealed class VerticalLayout : LayoutGroup
         }
     }
 
-    public override Vector2 ContentSize(Vector2 available)
+    protected override Vector2 Measure(Vector2 available)
     {
         float h = Padding.Y + Padding.W, w = 0f;
         for (int i = 0; i < Items.Count; i++) { h += Items[i].SizeDelta.Y + (i > 0 ? Spacing : 0f); w = MathF.Max(w, Items[i].SizeDelta.X); }

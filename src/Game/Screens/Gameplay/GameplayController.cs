@@ -29,6 +29,9 @@ public sealed class GameplayController : Component
 
     [ThreadStatic] static GameplayController? _instance;
 
+    /// <summary>A bot steers the player's stickman (<c>--autoplay</c>).</summary>
+    public static bool Autoplay;
+
     int _levelIndex;
     public LevelController? _currentLevelController;
     SessionData _sessionData = new(1);

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Kiln;
+
+/// <summary>
+/// Steers the player's stickman like a bot, for unattended runs (<c>--autoplay</c>): it gives the first
+/// nudge that starts the level, then roams the map from one random walkable point to the next along the
+/// navigation path (in the fight it steers the dinosaur the same way).
+/// </summary>
+public sealed class AutoplayPilot : Component
+{
+    public float RetargetMin = 2f, RetargetMax = 5f;
+
+    PlayerController? _player;
+    [NonCloned] readonly List<Vector3> _path = new();
+    [NonCloned] Func<Vector2>? _steer;
+    Vector3 _target;
+    int _corner;
+    float _retargetAt;
+    bool _hasTarget;
+
+    protected override void OnEnabled()
+    {
+        _player = Get<PlayerController>();
+        if (_player == null) { Log.Warning("Autoplay needs a PlayerController on the same object"); return; }
+        _steer ??= Steer;
+        _player.SetAutopilot(_steer);
+    }
+
+    protected override void OnDisabled() => _player?.SetAutopilot(null);
+
+    Vector2 Steer()
+    {
+        var body = _player?.Character;
+        if (body == null) return Vector2.Zero;
+        // Before the level runs, a small push is the "drag" that starts it.
+        if (!_player!.IsDrag) return new Vector2(0f, 0.5f);
+        var from = _player.FightWeapon != null && _player.FightWeapon.Entity.ActiveInHierarchy
+            ? _player.FightWeapon.Transform.Position : body.Transform.Position;
+        if (!_hasTarget || Time.Elapsed >= _retargetAt || _corner >= _path.Count) PickTarget(from);
+        if (_corner >= _path.Count) return Vector2.Zero;
+        var d = _path[_corner] - from;
+        d.Y = 0f;
+        if (d.Length() < 0.6f) { _corner++; return Vector2.Zero; }
+        d = Vector3.Normalize(d);
+        // The player's brain reads the stick against the camera; hand it a stick that means this direction.
+        var view = _player._viewCamera ?? GameplayCameraSystem.Instance?.ViewTransform;
+        var right = PlayerController.ToGroundDirection(Vector2.UnitX, view);
+        var forward = PlayerController.ToGroundDirection(Vector2.UnitY, view);
+        return new Vector2(Vector3.Dot(d, right), Vector3.Dot(d, forward));
+    }
+
+    void PickTarget(Vector3 from)
+    {
+        _hasTarget = true;
+        _retargetAt = Time.Elapsed + Rng.Range(RetargetMin, RetargetMax);
+        var level = GameplayController.Instance?.GetLevelController();
+        _target = level != null ? level.GetRandomPositionOnMap(from, 10f)
+            : StickmanNavigation.ClosestPoint(MathWrapper.GetRandomCircleRadiousPosition(from, 10f));
+        _corner = 0;
+        if (!StickmanNavigation.CalculatePath(from, _target, _path)) _path.Clear();
+    }
+}

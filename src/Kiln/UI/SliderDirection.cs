@@ -1,0 +1,3 @@
+namespace Kiln.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Game.Tests.Stickman;
+using Kiln;
+using Kiln.Input;
+using Kiln.UI;
+
+namespace Game.Tests.Screens;
+
+public class GameplayTests
+{
+    sealed class Play : IDisposable
+    {
+        public readonly StickmanWorld World;
+        public readonly GameplayController Screen;
+        public readonly PlayerController Player;
+        public readonly List<GameEvents.EventType> Events = new();
+        public readonly List<bool> Results = new();
+
+        public Play()
+        {
+            World = new StickmanWorld();
+            var hud = new Entity("HUD");
+            hud.Add<Canvas>();
+            var stick = new Entity("Joystick", hud.Transform);
+            stick.Add<UiRect>().Stretch();
+            stick.Add<Joystick>();
+
+            var screenRoot = new Entity("Gameplay");
+            var level = new Entity("Level", screenRoot.Transform);
+            var levelController = level.Add<LevelController>();
+            Screen = screenRoot.Add<GameplayController>(g => g._currentLevelController = levelController);
+            Screen.OnActive(null);
+            var brain = new Entity("Player_Brain", level.Transform);
+            Player = brain.Add<PlayerController>();
+            Player.SetUpStickman(null, null, null, true);
+            levelController._playerBrain = Player;
+            World.Host.Engine.Events.Subscribe<GameEvents>(e => Events.Add(e.eventType));
+            Screen.OnResultRequested += win => Results.Add(win);
+            World.Host.Step();
+        }
+
+        public int Count(GameEvents.EventType t) => Events.FindAll(x => x == t).Count;
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void The_first_drag_starts_the_level_and_later_drags_do_not_start_it_again()
+    {
+        using var p = new Play();
+        var input = p.World.Host.Input;
+        int f = p.World.Host.Engine.Clock.FrameCount;
+        p.World.Seconds(0.5f);
+        Assert.False(p.Screen.IsGameStarted);
+        Assert.Equal(0, p.Count(GameEvents.EventType.OnLevelStarted));
+
+        input.Drag(f + 30, new Vector2(270, 600), new Vector2(270, 450), frames: 6, holdFrames: 10);
+        input.Drag(f + 60, new Vector2(200, 600), new Vector2(330, 600), frames: 6, holdFrames: 10);
+        p.World.Seconds(2f);
+
+        Assert.True(p.Screen.IsGameStarted);
+        Assert.True(p.Player.IsDrag);
+        Assert.Equal(1, p.Count(GameEvents.EventType.OnLevelStarted));
+        p.Screen.StartGame();
+        Assert.Equal(1, p.Count(GameEvents.EventType.OnLevelStarted));
+    }
+
+    [Fact]
+    public void Play_time_counts_game_time_from_the_start_to_the_end_of_the_level()
+    {
+        using var p = new Play();
+        p.World.Seconds(1f);
+        Assert.Equal(0f, p.Screen.DataSession.PlayTime);
+        p.Screen.StartGame();
+        Time.TimeScale = 0.5f;
+        p.World.Host.Run(100); // 2 s of real time, 1 s of game time
+        Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
+        Time.TimeScale = 0f;
+        p.World.Host.Run(50);
+        Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
+        Time.TimeScale = 1f;
+        p.Screen.Lose();
+        p.World.Host.Run(50);
+        Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
+    }
+
+    [Fact]
+    public void A_loss_adds_an_attempt_and_a_win_advances_nothing_before_the_result_screen()
+    {
+        using (var p = new Play())
+        {
+            p.Screen.StartGame();
+            p.Screen.Lose();
+            Assert.Equal((1, 2), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+        }
+        using (var p = new Play())
+        {
+            var before = (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount);
+            p.Screen.StartGame();
+            p.Screen.Win();
+            p.World.Seconds(1.5f);
+            Assert.Equal(new[] { true }, p.Results);
+            Assert.Equal(before, (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+
+            GameplayScene.Register(p.World.Host.Engine);
+            var result = p.World.Host.Engine.Scenes.FindAny<ResultPlaceholder>();
+            Assert.NotNull(result);
+            result!.Entity.GetInChildren<Kiln.UI.Button>()!.Click();
+            result.Next();
+            Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+            p.World.Host.Run(3);
+            Assert.NotSame(p.Screen, GameplayController.Instance);
+        }
+    }
+
+    [Fact]
+    public void A_win_after_a_loss_changes_nothing()
+    {
+        using var p = new Play();
+        p.Screen.StartGame();
+        p.Screen.Lose();
+        int plays = UserProgressManager.Instance.Data.PlayCount;
+        p.Screen.Win();
+        p.Screen.Lose();
+        p.World.Seconds(1.5f);
+        Assert.Equal(plays, UserProgressManager.Instance.Data.PlayCount);
+        Assert.Equal(1, p.Count(GameEvents.EventType.OnLevelLose));
+        Assert.Equal(0, p.Count(GameEvents.EventType.OnLevelWin));
+        Assert.Equal(new[] { false }, p.Results);
+    }
+}
