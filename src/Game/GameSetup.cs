@@ -11,6 +11,8 @@ public static class GameSetup
     {
         Layers.SetName(Layers.UI, "UI");
         StickmanTemplates.Register();
+        BrickTemplates.Register();
+        FightTemplates.Register();
         FighterTemplates.Register();
         GameplayScene.Register(engine);
         GameplayController.Autoplay = options.Autoplay;

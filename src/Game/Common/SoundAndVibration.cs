@@ -8,6 +8,19 @@ public sealed class SoundAndVibration
     [ThreadStatic] static SoundAndVibration? _instance;
     public static SoundAndVibration Instance => _instance ??= new SoundAndVibration();
 
+    /// <summary>Raised for every sound entry asked for, with its pitch (1 unless raised), so quiet runs can follow them.</summary>
+    public event Action<SoundData, float>? OnSoundRequested;
+
+    public void PlaySoundWithData(SoundData? data, float volumeMultiplier = 1f)
+    {
+        if (data != null) OnSoundRequested?.Invoke(data, 1f);
+    }
+
+    public void PlaySoundWithPitchIncrease(SoundData? data, float pitch)
+    {
+        if (data != null) OnSoundRequested?.Invoke(data, pitch);
+    }
+
     public void PlayHaptic(HapticTypes type) => Log.Info("Haptic " + type);
     public void PlayWinSound(float volumeMultiplier = 1f) => Log.Info("Sound win");
     public void PlayLoseSound(float volumeMultiplier = 1f) => Log.Info("Sound lose");

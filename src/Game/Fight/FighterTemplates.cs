@@ -6,14 +6,14 @@ using Kiln.Rendering;
 using Kiln.Rendering.Rigs;
 
 /// <summary>
-/// The fighter templates built in code: the three dinosaurs (rig, animator, body on the shootable layer,
-/// range trigger, seat, effects), the gun with its bullet, and the hit effects the fight spawns from the pool.
+/// The fighter templates built in code: the three dinosaurs (rig, animator, body on the shootable layer, range
+/// trigger, seat, effects; registered as "Fight/Dino_*" beside the container), the gun with its bullet, and
+/// the hit effects the fight spawns from the pool.
 /// </summary>
 public static class FighterTemplates
 {
-    public const string DINO_PREFIX = "Fighters/Dino_";
-    public const string GUN = "Fighters/Gun";
-    public const string BULLET = "Fighters/Bullet";
+    public const string GUN = "Fight/Gun";
+    public const string BULLET = "Fight/Bullet";
     public const string BITE_HIT = "Effects/BiteHit";
     public const string BITE_SPLASH = "Effects/BiteSplash";
     public const string BULLET_HIT = "Effects/BulletHit";
@@ -32,11 +32,6 @@ public static class FighterTemplates
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        foreach (var kind in Enum.GetValues<DinoKind>())
-        {
-            var k = kind;
-            Assets.RegisterTemplate(DINO_PREFIX + k, () => BuildDinosaur(k));
-        }
         Assets.RegisterTemplate(GUN, BuildGun);
         Assets.RegisterTemplate(BULLET, BuildBullet);
         Assets.RegisterTemplate(BITE_HIT, () => BuildBurst("BiteHit", Color.Hex("#FFFFFF"), Color.Hex("#FFD25A"), 18, 6f));
@@ -89,7 +84,7 @@ public static class FighterTemplates
 
     public static Entity BuildDinosaur(DinoKind kind)
     {
-        var root = BuildBase("Dino_" + kind, 0.55f, 1.7f, out var range, out var aim);
+        var root = BuildBase(DinoRig.TemplateName(kind), 0.55f, 1.7f, out var range, out var aim);
         var model = new Entity("Model", root.Transform);
         var rigTemplate = Assets.Load<Entity>(RigLibrary.Dino(kind));
         Entity rig = rigTemplate != null ? Entity.Instantiate(rigTemplate, model.Transform) : new Entity("Rig", model.Transform);

@@ -11,6 +11,14 @@ public sealed class LevelController : Component
     }
 
     public LevelData _levelData = new();
+    public SO_DinoData? _forcePlayerDino;
+
+    /// <summary>When set, the player's egg hatches this dinosaur.</summary>
+    public SO_DinoData? ForcedPlayerDino => _forcePlayerDino;
+
+    /// <summary>The brick template of this level's theme.</summary>
+    public Entity? GetLevelBrickPrefab() =>
+        SO_GameGlobalParameters.Instance?.GetCurrentTheme(UserProgressManager.Instance.GetCurrentLevelIndex())._themeData?.GetBrickPrefab();
     public AbstractStickmanLogicController? _playerBrain;
 
     public AbstractStickmanLogicController? PlayerBrain => _playerBrain;

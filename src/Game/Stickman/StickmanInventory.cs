@@ -1,19 +1,388 @@
+using System.Collections;
+using System.Numerics;
 using Kiln;
+using Kiln.Physics;
+using Kiln.Tweening;
 
-/// <summary>The bricks a stickman carries (stand-in until the inventory and brick stack arrive).</summary>
+/// <summary>
+/// The stickman's bricks: a trigger sphere that picks up bricks it touches and puts them on the stack,
+/// feeds its own container one brick per interval while it stands there, throws everything around when
+/// the stickman is knocked over, and adds or removes bricks on command (power gates).
+/// </summary>
 public sealed class StickmanInventory : Component
 {
-    public bool _canCollectItem;
-    int _bricks;
-    ContainerController? _manualContainer;
+    public const float FeedJumpTime = 0.4f;
+    public const float FeedJumpExtraHeight = 2f;
+    public const float PitchResetIdle = 0.5f;
+    public const float ForcedFeedBudget = 3f;
+    public const float CollectSoundSpacing = 0.1f;
+    public const float FeedSoundSpacing = 0.05f;
+    public const float MagnetTweenTime = 0.2f;
 
+    public BricksHolderController? _brickHolderController;
+    public float _pickUpRadius = 2f;
+    public float _buildContainerInterval = 0.1f;
+    /// <summary>Anchor a picked brick hangs under until it reaches the stack.</summary>
+    public Transform? _brickHolder;
+    public float _bricksDistance = 0.3f;
+    public float _brickTravelSpeed = 10f;
+    public float _dropBrickRadius = 5f;
+    public SphereCollider? _collider;
+    public float _startPitch = 0.5f;
+    public float _pitchIncrease = 0.05f;
+    public float _maxPitch = 2f;
+
+    [NonCloned] readonly List<BrickController> _bricksInInventory = new();
+    [NonCloned] bool _isReadyToBuildContainer;
+    [NonCloned] float _buildContainerCountDown;
+    [NonCloned] ContainerController? _targetContainer;
+    [NonCloned] bool _forcePutBricksIntoContainer;
+    [NonCloned] StickmanController? _stickmanController;
+    [NonCloned] Component? _ownerOverride;
+        [NonCloned] float _currentPitch;
+    [NonCloned] float _brickSoundTimer = 0.1f;
+    [NonCloned] bool _isSetUp;
+    [NonCloned] bool _playerOverride, _hasPlayerOverride;
+    [NonCloned] SO_ColorData? _colorOverride;
+
+    /// <summary>Bricks touched by the sphere are picked up; the brain switches it with the phases.</summary>
+    [NonCloned] public bool _canCollectItem;
+    public bool IsFistBrick;
+
+    /// <summary>The stack count after every pick-up, every fed brick and every drop.</summary>
+    public event Action<int>? OnNumberOfBrickUpdate;
+    /// <summary>The first pick-up while the tutorial is on its first step.</summary>
     public event Action? OnEnableTutor;
 
-    public int GetNumberOfBricksLeft() => _bricks;
-    public void AddBrickManually(int amount) => _bricks = Math.Max(0, _bricks + amount);
-    public void DropAllBrick() => _bricks = 0;
-    public void SetInventoryCollectSizeIncrease(float multiplyAmount) { }
-    public void SetManualContainerTarget(ContainerController container) => _manualContainer = container;
-    public ContainerController? ManualContainer => _manualContainer;
-    internal void RaiseEnableTutor() => OnEnableTutor?.Invoke();
+    /// <summary>Every brick picked up this level, in order; it only grows.</summary>
+    public IReadOnlyList<BrickController> BricksInInventory => _bricksInInventory;
+    public ContainerController? TargetContainer => _targetContainer;
+    public bool CanCollectItem { get => _canCollectItem; set => _canCollectItem = value; }
+    public float CurrentPitch => _currentPitch;
+    public float BuildContainerInterval => _buildContainerInterval;
+    public float DropBrickRadius => _dropBrickRadius;
+    public StickmanController? Body => _stickmanController;
+
+    /// <summary>Who this stickman is: its brain, or an owner set by hand.</summary>
+    public Component? Owner => _ownerOverride ?? (Component?)_stickmanController?.Brain;
+
+    public bool IsPlayer => _hasPlayerOverride ? _playerOverride : _stickmanController?.IsPlayer ?? false;
+
+    SO_ColorData? ColorData => _colorOverride ?? _stickmanController?.Brain?.ColorData;
+
+    protected override void OnCreate() => EnsureParts();
+
+    protected override void OnFirstFrame() => SetUp();
+
+    // A bare inventory object gets its trigger sphere and its stack, so any body template works.
+    void EnsureParts()
+    {
+        _collider ??= Get<SphereCollider>();
+        if (_collider == null)
+        {
+            _collider = Entity.Add<SphereCollider>(c => { c.IsTrigger = true; c.Radius = _pickUpRadius; });
+        }
+        _brickHolderController ??= GetInChildren<BricksHolderController>(true);
+        if (_brickHolderController == null)
+        {
+            var stack = new Entity("BrickStack", Transform);
+            stack.Transform.LocalPosition = Vector3.Zero;
+            _brickHolderController = stack.Add<BricksHolderController>(b =>
+            {
+                // Sits on the stickman's back, a little behind and above the hips.
+                b._followMovement._followOffset = new Vector3(0f, 0.05f, -0.45f);
+                b._stackMovement._shrinkUnderObstacle = true;
+            });
+            stack.Add<BrickSlamController>();
+            _brickHolderController._slamController = stack.Get<BrickSlamController>();
+        }
+    }
+
+    /// <summary>Reads the tuning, sizes the trigger and hooks up the stack; runs once.</summary>
+    public void SetUp()
+    {
+        if (_isSetUp) return;
+        _isSetUp = true;
+        var config = SO_GameGlobalParameters.Instance;
+        if (config != null)
+        {
+            _pickUpRadius = config.GetStickmanCollectRadius();
+            _dropBrickRadius = config.GetStickmanDropRadius();
+            _buildContainerInterval = config.GetFeedContainerTimeInterval();
+            _brickTravelSpeed = config.GetBrickCollectFlySpeed();
+        }
+        EnsureParts();
+        if (_collider != null) _collider.Radius = _pickUpRadius;
+        _stickmanController ??= GetInParent<StickmanController>(true);
+        _brickHolder ??= Transform;
+        if (_brickHolderController == null) Log.Warning($"Inventory '{Name}' has no brick stack; picked bricks have nowhere to go");
+        else _brickHolderController.Init(Transform, Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>Sets who owns this inventory, its side and colour where no stickman body is above it.</summary>
+    public void SetOwner(Component owner, bool isPlayer, SO_ColorData? colorData)
+    {
+        _ownerOverride = owner;
+        _playerOverride = isPlayer;
+        _hasPlayerOverride = true;
+        _colorOverride = colorData;
+    }
+
+    public int GetBrickLeft() => _brickHolderController?.GetNumberOfBricksLeft() ?? 0;
+
+    public int GetNumberOfBricksLeft() => GetBrickLeft();
+
+    public void ToggleInventoryCollectBrick(bool isOn) => _canCollectItem = isOn;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var e = other.Entity;
+        if (_canCollectItem && e.Layer == GameConsts.BRICK_lAYER)
+        {
+            var brick = e.Get<BrickController>();
+            if (brick != null && brick.IsReadyToPick) PickUp(brick, immediately: false);
+        }
+        if (e.Layer == GameConsts.CONTAINER_LAYER)
+        {
+            var container = e.GetInParent<ContainerController>(true);
+            if (container != null) _targetContainer = container;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (_forcePutBricksIntoContainer) return;
+        var e = other.Entity;
+        if (e.Layer != GameConsts.CONTAINER_LAYER) return;
+        var container = e.GetInParent<ContainerController>(true);
+        // Leaving some other egg must not forget the one we stand at.
+        if (container != null && container == _targetContainer) _targetContainer = null;
+    }
+
+    void PickUp(BrickController brick, bool immediately)
+    {
+        SetUp();
+        var stack = _brickHolderController;
+        if (stack == null) return;
+        brick.SetBrickReadyToPick(false);
+        brick.PickUpBrick();
+        brick.Transform.SetParent(_brickHolder, keepWorldPose: true);
+        _bricksInInventory.Add(brick);
+
+        var colors = ColorData;
+        var main = colors?.GetMainMaterial().GetColor() ?? Color.White;
+        var dark = colors?.GetDarkMaterial().GetColor() ?? Color.White;
+        bool isPlayer = IsPlayer;
+        if (immediately)
+        {
+            stack.AddBrick(brick, isImmediate: true, null);
+            if (colors != null) brick.UpdateBrickColor(main, dark, 0f);
+            brick.PlayBrickCollectedVfx(main, isPlayer);
+            var t = brick.Transform;
+            t.LocalScale = Vector3.Zero;
+            t.ScaleTo(1f, 0.1f);
+        }
+        else
+        {
+            stack.AddBrick(brick, isImmediate: false, () => brick.PlayBrickCollectedVfx(main, isPlayer));
+            if (colors != null) brick.UpdateBrickColor(main, dark, 0f);
+        }
+
+        if (!IsFistBrick && TutorialStep() == 1)
+        {
+            IsFistBrick = true;
+            OnEnableTutor?.Invoke();
+            Log.Info("Invoke Tutor");
+        }
+
+        OnNumberOfBrickUpdate?.Invoke(GetBrickLeft());
+
+        if (isPlayer && _brickSoundTimer > CollectSoundSpacing)
+        {
+            _brickSoundTimer = 0f;
+            SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._collect, 1f);
+        }
+    }
+
+    static int TutorialStep()
+    {
+        try { return UserProgressManager.Instance.GetStepTutorial(); }
+        catch (Exception ex)
+        {
+            Log.Warning($"Tutorial step unreadable, taken as done: {ex.Message}");
+            return 0;
+        }
+    }
+
+    protected override void Tick()
+    {
+        float dt = Time.DeltaTime;
+        _buildContainerCountDown += dt;
+        if (_buildContainerCountDown >= _buildContainerInterval)
+        {
+            _isReadyToBuildContainer = true;
+            TryFeed(_targetContainer);
+        }
+        if (_buildContainerCountDown > PitchResetIdle) _currentPitch = _startPitch;
+        _brickSoundTimer += dt;
+    }
+
+    /// <summary>Whether this stickman owns the container: by owner identity, so look-alike names never mix eggs up.</summary>
+    public bool IsOwnContainer(ContainerController container)
+    {
+        var mine = Owner;
+        var theirs = container.Owner;
+        if (mine != null && theirs != null) return ReferenceEquals(mine, theirs);
+        return false;
+    }
+
+    void TryFeed(ContainerController? container)
+    {
+        if (container == null || container.IsDestroyed || !_isReadyToBuildContainer) return;
+        var stack = _brickHolderController;
+        if (stack == null || stack.GetNumberOfBricksLeft() < 1 || !IsOwnContainer(container)) return;
+
+        _buildContainerCountDown = 0f;
+        _isReadyToBuildContainer = false;
+
+        var brick = (BrickController)stack.RemoveLastBrick();
+        var t = brick.Transform;
+        t.SetParent(null, keepWorldPose: true);
+        Tweens.Kill(t);
+        var target = container.Transform.Position;
+        float height = t.Position.Y - target.Y + FeedJumpExtraHeight;
+        bool isPlayer = IsPlayer;
+        t.JumpTo(target, height, 1, FeedJumpTime).OnComplete(() => OnFedBrickLanded(container, brick, isPlayer));
+
+        OnNumberOfBrickUpdate?.Invoke(stack.GetNumberOfBricksLeft());
+    }
+
+    void OnFedBrickLanded(ContainerController container, BrickController brick, bool isPlayer)
+    {
+        if (!container.IsDestroyed) container.IncreaseCointainerSize();
+        brick.Transform.LocalScale = Vector3.Zero;
+        brick.UseBrick();
+        if (isPlayer && _brickSoundTimer >= FeedSoundSpacing)
+        {
+            _brickSoundTimer = 0f;
+            _currentPitch = Math.Clamp(_currentPitch + _pitchIncrease, _startPitch, _maxPitch);
+            SoundAndVibration.Instance.PlaySoundWithPitchIncrease(SO_GameSoundData.Instance?._load, _currentPitch);
+        }
+    }
+
+    /// <summary>Feeds <paramref name="targetContainer"/> whatever happens, fast enough to empty the stack within 3 s.</summary>
+    public void SetManualContainerTarget(ContainerController? targetContainer)
+    {
+        _targetContainer = targetContainer;
+        _forcePutBricksIntoContainer = true;
+        int n = GetBrickLeft();
+        if (n > 0 && _buildContainerInterval > ForcedFeedBudget / n) _buildContainerInterval = ForcedFeedBudget / n;
+        if (targetContainer == null) _forcePutBricksIntoContainer = false;
+    }
+
+    /// <summary>Throws every stacked brick around the stickman; they can be picked up again once they land.</summary>
+    public void DropAllBrick()
+    {
+        var stack = _brickHolderController;
+        int n = stack?.GetNumberOfBricksLeft() ?? 0;
+        if (stack != null && n > 0)
+        {
+            int a = Rng.RangeInclusive(8, 9);
+            var origin = Transform.Position;
+            var level = LevelLookup.Find();
+            // Every brick of one drop waits for the last one's flight before it may be picked again.
+            var drop = new DropTiming();
+            for (int i = 0; i < n; i++)
+            {
+                var brick = (BrickController)stack.RemoveLastBrick();
+                var t = brick.Transform;
+                t.SetParent(null, keepWorldPose: true);
+                var u = Rng.InsideUnitSphere();
+                var aim = new Vector3(origin.X + u.X * _dropBrickRadius, origin.Y + 0.5f, origin.Z + u.Z * _dropBrickRadius);
+                var landing = level != null ? level.GetClosetNavMeshPos(aim) : GroundBelow(aim);
+                Tweens.Kill(t);
+                float h = Rng.Range(0.5f, 2f) + (t.Position.Y - landing.Y);
+                // A landing above the brick would give a negative arc and flight time.
+                h = MathF.Max(h, 0.5f);
+                float flight = h / a;
+                drop.LastFlight = flight;
+                t.JumpTo(landing, h, 1, flight);
+                t.RotateTo(new Vector3(0f, Rng.RangeInclusive(0, 359), 0f), flight, RotateMode.FastBeyond360)
+                    .OnComplete(() => Tweens.DelayedCall(0.1f + drop.LastFlight, () => brick.SetBrickReadyToPick(true)).SetTarget(brick));
+                brick.ResetBrickColor();
+            }
+        }
+        OnNumberOfBrickUpdate?.Invoke(GetBrickLeft());
+    }
+
+    sealed class DropTiming { public float LastFlight; }
+
+    static Vector3 GroundBelow(Vector3 point)
+    {
+        if (Physics.Raycast(point + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f, GameConsts.GetGroundLayerMask(), QueryTriggers.Ignore))
+            return hit.Point;
+        return point;
+    }
+
+    /// <summary>Positive: adds that many bricks from the pool, one per frame. Zero or less: removes that many, one per frame.</summary>
+    public void AddBrickManually(int amount)
+    {
+        if (!Entity.ActiveInHierarchy) return;
+        if (amount > 0) StartRoutine(Co_AddBricks(amount));
+        else StartRoutine(Co_RemoveBricks(-amount));
+    }
+
+    IEnumerator Co_AddBricks(int amount)
+    {
+        for (int i = 0; i < amount; i++)
+        {
+            var template = LevelLookup.Find()?.GetLevelBrickPrefab();
+            if (template == null)
+            {
+                Log.Warning("No brick template in this level; bricks cannot be added");
+                yield break;
+            }
+            var t = Transform;
+            var e = Pool.Spawn(template, t.Position, t.Rotation);
+            var brick = e.Get<BrickController>() ?? e.GetInChildren<BrickController>(true);
+            if (brick == null)
+            {
+                Log.Warning($"Brick template '{template.Name}' has no BrickController");
+                Pool.Despawn(e);
+                yield break;
+            }
+            var pooled = e;
+            brick.ReplaceBrickUsedListeners(() => Pool.Despawn(pooled));
+            brick.ResetBrickColor();
+            PickUp(brick, immediately: true);
+            yield return null;
+        }
+    }
+
+    IEnumerator Co_RemoveBricks(int amount)
+    {
+        for (int i = 0; i < amount; i++)
+        {
+            var stack = _brickHolderController;
+            if (stack == null || stack.GetNumberOfBricksLeft() <= 0) yield break;
+            var brick = (BrickController)stack.RemoveLastBrick();
+            var t = brick.Transform;
+            Tweens.Kill(t);
+            t.ScaleTo(0f, 0.1f).OnComplete(brick.UseBrick);
+            yield return null;
+        }
+    }
+
+    /// <summary>Grows the collect sphere to <paramref name="multiplyAmount"/> times its radius, or back when not above 0.</summary>
+    public void SetInventoryCollectSizeIncrease(float multiplyAmount)
+    {
+        SetUp();
+        var col = _collider;
+        if (col == null) return;
+        float target = multiplyAmount > 0f ? _pickUpRadius * multiplyAmount : _pickUpRadius;
+        Tweens.Kill(col);
+        Tweens.To(() => col.Radius, v => col.Radius = v, target, MagnetTweenTime).SetTarget(col);
+    }
+
+    public void HideBrickHolder() => _brickHolderController?.Entity.SetActive(false);
 }

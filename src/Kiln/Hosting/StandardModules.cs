@@ -8,6 +8,7 @@ public static class StandardModules
     {
         engine.AddModule(new Kiln.Physics.PhysicsModule());
         engine.AddModule(new Kiln.UI.UiModule());
+        Rendering.RenderWorld.Of(engine);
         engine.AddModule(new Kiln.Navigation.NavigationModule());
         Rendering.RenderWorld.Of(engine);
         engine.AddModule(new Kiln.Audio.AudioModule());
@@ -16,6 +17,7 @@ public static class StandardModules
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
+        engine.AddModule(new Rendering.Renderer());
         engine.AddModule(new Kiln.UI.UiRenderModule());
         engine.AddModule(new Rendering.Renderer());
         engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();
