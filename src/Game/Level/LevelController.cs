@@ -32,4 +32,8 @@ public sealed class LevelController : Component
 
     public Vector3 GetRandomPositionOnMap(Vector3 center, float radius) =>
         GetClosetNavMeshPos(MathWrapper.GetRandomCircleRadiousPosition(center, radius));
+
+    public List<Vector3> GetAvailableBrickList(AbstractStickmanLogicController? requestingStickman) => new();
+
+    public List<AbstractStickmanLogicController> GetOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain) => new();
 }
