@@ -31,6 +31,7 @@ public abstract class AbstractWeaponController : Component, IControllable
     protected bool _isFightReady;
     protected bool _isAttacking;
     [NonCloned] bool _reviveHooked;
+    [NonCloned] Action? _onReviveSignal;
 
     /// <summary>Raised once per death.</summary>
     public event Action? OnDie;
@@ -54,14 +55,15 @@ public abstract class AbstractWeaponController : Component, IControllable
     protected override void OnFirstFrame()
     {
         if (_reviveHooked) return;
-        FightRevive.OnRevive += Revive;
+        _onReviveSignal ??= OnReviveSignal;
+        FightRevive.OnRevive += _onReviveSignal;
         _reviveHooked = true;
     }
 
     protected override void OnDestroyed()
     {
         s_hatched.Remove(this);
-        if (_reviveHooked) FightRevive.OnRevive -= Revive;
+        if (_reviveHooked && _onReviveSignal != null) FightRevive.OnRevive -= _onReviveSignal;
         _reviveHooked = false;
     }
 
@@ -128,6 +130,8 @@ public abstract class AbstractWeaponController : Component, IControllable
         _targetVel = targetDirection * _moveSpeed;
         _targetVel.Y = v.Y;
         _currentVel = Vector3.Lerp(v, _targetVel, KMath.Clamp01(step * 20f));
+        // A resting body ignores a new velocity until it wakes.
+        if (_rigid.IsSleeping && _currentVel.LengthSquared() > 1e-6f) _rigid.WakeUp();
         _rigid.Velocity = _currentVel;
     }
 
@@ -137,14 +141,34 @@ public abstract class AbstractWeaponController : Component, IControllable
     protected void TurnTowards(Vector3 direction)
     {
         var flat = new Vector3(direction.X, 0f, direction.Z);
-        if (direction.Length() <= 0.2f || flat.LengthSquared() < 1e-10f) return;
+        if (direction.Length() <= 0.2f || flat.LengthSquared() < 1e-10f)
+        {
+            if (_rigid != null && !_rigid.IsKinematic) _rigid.AngularVelocity = Vector3.Zero;
+            return;
+        }
         var want = KMath.LookRotation(flat);
         float t = KMath.Clamp01(Time.FixedDeltaTime * 10f * _rotationSpeed);
         bool dynamic = _rigid != null && !_rigid.IsKinematic;
         var from = dynamic ? _rigid!.Rotation : Transform.Rotation;
         var rot = Quaternion.Normalize(Quaternion.Lerp(from, want, t));
-        if (dynamic) _rigid!.Rotation = rot;
+        if (dynamic) SpinTo(_rigid!, from, rot, Time.FixedDeltaTime);
         else Transform.Rotation = rot;
+    }
+
+    /// <summary>Turns a moving body by its spin over one step (writing its pose would teleport it back).</summary>
+    static void SpinTo(Rigidbody body, Quaternion from, Quaternion to, float step)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float sin = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        if (angle < 1e-5f || sin < 1e-6f || step <= 0f)
+        {
+            body.AngularVelocity = Vector3.Zero;
+            return;
+        }
+        var axis = new Vector3(delta.X, delta.Y, delta.Z) / sin;
+        body.AngularVelocity = axis * (angle / step);
     }
 
     public virtual void ShowUp() { }
@@ -162,6 +186,13 @@ public abstract class AbstractWeaponController : Component, IControllable
     public virtual void DoDieBehavior() { }
 
     public virtual void Revive() => RaiseRevive();
+
+    // The signal is per thread; only fighters of the running engine answer it.
+    void OnReviveSignal()
+    {
+        if (IsDestroyed || Entity.Engine != Engine.Current) return;
+        Revive();
+    }
 
     protected void RaiseRevive() => OnRevive?.Invoke();
 
