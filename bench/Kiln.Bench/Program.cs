@@ -38,6 +38,7 @@ internal static class Benchmarks
         ("loop-10k-components", LoopOverhead),
         ("physics-step", PhysicsBenchmarks.Step),
         ("navmesh-bake-and-path", PhysicsBenchmarks.Bake),
+        ("render-demo", RenderBench.Run),
     };
 
     sealed class Spinner : Component

@@ -102,7 +102,7 @@ internal static class DemoHud
         var mover = Entity.Find("Stickman") ?? Entity.Find("Cube");
         if (mover != null)
         {
-            var old = mover.Get<ArrowMover>();
+            var old = mover.Get<Kiln.Rendering.Demo.DemoRunner>();
             if (old != null) old.Destroy();
             var steer = mover.Add<JoystickSteer>(s => s.Stick = stick);
             slider.OnValueChanged.AddListener(v => steer.Speed = v);

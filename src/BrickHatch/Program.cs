@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kiln;
 using Kiln.Hosting;
+using Kiln.Rendering.Demo;
 
 namespace BrickHatch;
 
@@ -49,10 +50,10 @@ public static class Program
 
     static void Boot(Engine engine, CommandLine options)
     {
-        engine.Scenes.Register(PlaceholderScene.Name, s => { PlaceholderScene.Build(s); DemoHud.Build(s); });
+        engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
         Kiln.Physics.PhysicsDemoScene.Register(engine);
         GameSetup.Configure(engine, options);
-        string first = GameSetup.FirstScene ?? PlaceholderScene.Name;
+        string first = GameSetup.FirstScene ?? DemoScene.Name;
         if (options.Scene != null)
         {
             if (engine.Scenes.IsRegistered(options.Scene)) first = options.Scene;
@@ -79,8 +80,12 @@ public static class Program
         using var host = new DesktopHost(engine);
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
-        engine.AddModule(new PlaceholderRenderer());
-        Kiln.Physics.PhysicsDemoScene.Decorate = static (e, size, color) => e.Add<PlaceholderBox>(b => { b.Size = size; b.Color = color; });
+        Kiln.Physics.PhysicsDemoScene.Decorate = static (e, size, color) =>
+            e.Add<Kiln.Rendering.MeshRenderer>(r =>
+            {
+                r.Mesh = Kiln.Rendering.MeshKit.RoundedBox(size, MathF.Min(0.08f, size.Y * 0.3f));
+                r.SharedMaterial = new Kiln.Rendering.Material("Demo", color);
+            });
         Boot(engine, options);
         host.Run(options.Frames, options.Screenshot);
         return 0;

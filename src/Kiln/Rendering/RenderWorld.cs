@@ -79,7 +79,10 @@ public sealed class RenderWorld : EngineModule
             if (VirtualCameras[i].IsLive) VirtualCameras[i].UpdateState(dt, real);
         for (int i = 0; i < Brains.Count; i++) Brains[i].UpdateBrain(this, dt, real);
 
-        Quality.ParticlesAlive = 0;
+        // Budget counts every live particle before anyone emits, so no system can squeeze past it.
+        int alive = 0;
+        for (int i = 0; i < ParticleSystems.Count; i++) alive += ParticleSystems[i].ParticleCount;
+        Quality.ParticlesAlive = alive;
         for (int i = 0; i < ParticleSystems.Count; i++) ParticleSystems[i].Simulate(dt, real, Quality);
         for (int i = 0; i < Trails.Count; i++) Trails[i].Simulate(dt, real);
     }

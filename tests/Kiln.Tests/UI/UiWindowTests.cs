@@ -21,7 +21,8 @@ public class UiWindowTests
             var input = new ScriptedInput();
             engine.InputSource = input;
             StandardModules.InstallCore(engine);
-            StandardModules.InstallWindow(engine);
+            // UI drawing only: the 3D renderer would paint its sky over the clear colour sampled below.
+            engine.AddModule(new UiRenderModule());
             var canvas = Ui.Canvas("HUD");
             var banner = Ui.Text(canvas.Transform, "Title", "关卡 7 BrickHatch", 90f, Kiln.Color.White);
             banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(900f, 140f), new Vector2(0.5f, 0f));

@@ -187,6 +187,7 @@ public sealed class ParticleSystem : Component
                 if (p.Age >= p.Lifetime)
                 {
                     particles[i] = particles[--count];
+                    quality.ParticlesAlive--;
                     continue;
                 }
                 p.Velocity = (p.Velocity + g * dt) * drag;
@@ -198,7 +199,6 @@ public sealed class ParticleSystem : Component
                 i++;
             }
         }
-        quality.ParticlesAlive += count;
         if (!playing || dt <= 0f) return;
 
         float cycle = MathF.Max(Duration, 0.01f);

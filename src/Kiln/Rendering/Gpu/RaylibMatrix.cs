@@ -9,7 +9,7 @@ namespace Kiln.Rendering;
 /// Raw GPU buffers are read column by column, and a numerics matrix's row-major memory is exactly the
 /// column-vector matrix's columns, so it goes into vertex buffers unchanged.
 /// </summary>
-internal static class RaylibMatrix
+public static class RaylibMatrix
 {
     /// <summary>For raylib calls taking a Matrix (uniform setters, DrawMesh).</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);

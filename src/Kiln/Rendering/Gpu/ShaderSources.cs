@@ -29,8 +29,10 @@ internal static class ShaderSources
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceModel);
-            // Inverse transpose keeps normals right under squashed and stretched parts.
-            vNormal = normalize(transpose(inverse(m)) * vertexNormal);
+            // The cofactor matrix is the inverse transpose up to scale: normals stay right under squash
+            // and stretch for three cross products instead of a matrix inverse per vertex.
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vNormal = normalize(cof * vertexNormal);
             vWorldPos = world.xyz;
             vUv = vertexTexCoord;
             vVertexColor = vertexColor;
