@@ -35,6 +35,7 @@ public static class Program
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
         try
         {
+            if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
             return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
         catch (Exception ex)
@@ -60,6 +61,22 @@ public static class Program
             else Log.Error($"--scene: no scene named '{options.Scene}'; starting the game");
         }
         engine.Scenes.Load(first);
+    }
+
+    static int AuthorLevels(Engine engine, CommandLine options)
+    {
+        var assets = LevelAuthoring.FindSourceAssets(Directory.GetCurrentDirectory());
+        if (assets == null)
+        {
+            Log.Error("author-levels: no assets folder found; run it from inside the repository");
+            return 2;
+        }
+        Assets.Root = assets;
+        StandardModules.InstallCore(engine);
+        GameSetup.Configure(engine, options);
+        int failures = LevelAuthoring.Run(engine, assets, options.Regenerate);
+        engine.Dispose();
+        return failures == 0 ? 0 : 1;
     }
 
     static int RunHeadless(Engine engine, CommandLine options)

@@ -4,22 +4,32 @@ using Kiln.Hosting;
 /// <summary>Wires the game into an engine: scenes, resources, the first screen.</summary>
 public static class GameSetup
 {
+    [ThreadStatic] static string? _firstScene;
+
     /// <summary>Scene the game opens with, or null while no screen exists yet.</summary>
-    public static string? FirstScene { get; private set; }
+    public static string? FirstScene => _firstScene;
 
     public static void Configure(Engine engine, CommandLine options)
     {
+        engine.MakeCurrent();
         Layers.SetName(Layers.UI, "UI");
-        StickmanTemplates.Register();
+        GameConsts.RegisterLayerNames();
+        GameCollisionMatrix.Apply();
         BrickTemplates.Register();
         FightTemplates.Register();
+        StickmanTemplates.Register();
+        LevelTemplateBuilder.RegisterReader();
         FighterTemplates.Register();
         GameplayScene.Register(engine);
         GameplayController.Autoplay = options.Autoplay;
-        if (options.Level.HasValue)
+
+        _firstScene = null;
+        if (options.Level is int level && options.Command == null)
         {
-            GameplayScene.PendingDebugLevel = options.Level.Value;
-            FirstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+            // Playing a chosen level: it becomes the saved level, so theme and events agree with it.
+            UserProgressManager.Instance.SetlevelToDebug(level);
+            GameplayScene.PendingDebugLevel = level;
+            _firstScene = GameplayController.GAMEPLAY_SCENE_NAME;
         }
     }
 }

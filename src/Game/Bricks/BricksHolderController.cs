@@ -66,14 +66,17 @@ public sealed class BricksHolderController : Component
             _brickComponent = brick;
             _isInPosition = isInPosition;
             _onBrickEnterFormation = onBrickEnterFormation;
+            _entity = brick.Entity;
             _flyStartWorldPos = brick.Transform.Position;
             _flyStartRotation = brick.Transform.Rotation;
         }
 
+        readonly Entity _entity;
+
         public Transform _brickTransform => _brickComponent.Transform;
 
         /// <summary>False once the brick's entity is gone; the stack then skips it.</summary>
-        public bool IsAlive => !_brickComponent.IsDestroyed;
+        public bool IsAlive => !_entity.IsDestroyed;
     }
 
     public const float MaxFrameStep = 0.05f;

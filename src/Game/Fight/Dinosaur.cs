@@ -11,7 +11,7 @@ using Kiln.Tweening;
 /// </summary>
 public sealed class Dinosaur : AbstractWeaponController
 {
-    public const string MEAT_TEMPLATE = "Level/Meat";
+    public const string MEAT_TEMPLATE = FighterTemplates.MEAT;
 
     static readonly Color HitGrey = new(160f / 255f, 160f / 255f, 160f / 255f, 1f);
 
@@ -281,7 +281,15 @@ public sealed class Dinosaur : AbstractWeaponController
             _spawnMeatFx.Play();
         }
         var meat = _meatPrefab ?? Assets.Load<Entity>(MEAT_TEMPLATE);
-        if (meat != null) Entity.Instantiate(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
+        if (meat != null)
+        {
+            var m = Entity.Instantiate(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
+            // Left where the fight was, so it goes with the level.
+            var level = GameplayController.Instance?.GetLevelController();
+            if (level != null) m.Transform.SetParent(level.Transform, true);
+            // A bigger loser leaves a bigger meal: a tenth of its hit points.
+            if (_hp >= 10) m.Get<MeatController>()?.SetupHealValue(_hp);
+        }
         // The player's dinosaur keeps its body so that it can come back; a bot's goes away.
         if (_isPlayer) _animator?.Entity.SetActive(false);
         else Entity.SetActive(false);

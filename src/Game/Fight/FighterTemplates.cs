@@ -17,6 +17,7 @@ public static class FighterTemplates
     public const string BITE_HIT = "Effects/BiteHit";
     public const string BITE_SPLASH = "Effects/BiteSplash";
     public const string BULLET_HIT = "Effects/BulletHit";
+    public const string MEAT = "Fight/Meat";
 
     /// <summary>Range triggers live on their own layer so that two range circles never count as enemies.</summary>
     public const int RANGE_LAYER = Layers.IgnoreRaycast;
@@ -27,6 +28,9 @@ public static class FighterTemplates
     static readonly Material GunDetail = new("Gun Detail", Color.Hex("#F6AD55"));
     static readonly Material BulletMaterial = new("Bullet", Color.Hex("#FFE066")) { Unlit = true, EmissionColor = Color.Hex("#FFB000") };
 
+    static readonly Material MeatMaterial = new("Meat", Color.Hex("#C8553D"));
+    static readonly Material BoneMaterial = new("Bone", Color.Hex("#FFF4DC"));
+
     static int registered;
 
     public static void Register()
@@ -34,6 +38,7 @@ public static class FighterTemplates
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         Assets.RegisterTemplate(GUN, BuildGun);
         Assets.RegisterTemplate(BULLET, BuildBullet);
+        Assets.RegisterTemplate(MEAT, BuildMeat);
         Assets.RegisterTemplate(BITE_HIT, () => BuildBurst("BiteHit", Color.Hex("#FFFFFF"), Color.Hex("#FFD25A"), 18, 6f));
         Assets.RegisterTemplate(BITE_SPLASH, () => BuildBurst("BiteSplash", Color.Hex("#FF6B6B"), Color.Hex("#FFFFFF"), 14, 4.5f));
         Assets.RegisterTemplate(BULLET_HIT, () => BuildBurst("BulletHit", Color.Hex("#FFE066"), Color.Hex("#FF8A00"), 8, 3f));
@@ -189,6 +194,21 @@ public static class FighterTemplates
         var r = mesh.AddRenderer(MeshKit.Sphere(0.14f, 6, 10), BulletMaterial);
         r.CastShadows = false;
         root.Add<BulletController>();
+        return root;
+    }
+
+    /// <summary>The meat a dead dinosaur leaves: it drops to the ground and heals the dinosaur that walks into it.</summary>
+    public static Entity BuildMeat()
+    {
+        var root = Entity.NewTemplate("Meat");
+        root.Add<Rigidbody>(rb => { rb.Mass = 0.5f; rb.Constraints = RigidbodyConstraints.FreezeRotation; });
+        root.Add<SphereCollider>(c => c.Radius = 0.45f);
+        var mesh = new Entity("Meat Mesh", root.Transform);
+        mesh.Transform.LocalRotation = KMath.Euler(0f, 0f, 70f);
+        mesh.AddRenderer(MeshKit.Capsule(0.3f, 1f, 12, "Meat"), MeatMaterial);
+        var bone = new Entity("Bone Mesh", mesh.Transform);
+        bone.AddRenderer(MeshKit.Cylinder(0.08f, 1.5f, 8, "Meat Bone"), BoneMaterial);
+        root.Add<MeatController>(m => m._valueHeal = 3);
         return root;
     }
 

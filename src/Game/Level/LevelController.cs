@@ -1,39 +1,412 @@
+using System.Collections;
 using System.Numerics;
 using Kiln;
+using Kiln.Input;
 
-/// <summary>The level in play (stand-in with what the stickmen ask of it).</summary>
-public sealed class LevelController : Component
+/// <summary>
+/// Runs one level: builds its navigation, places the player and the bots at their markers, steps through
+/// prepare, collect and fight, keeps the crown on the best collector, and ends the level when the
+/// player's or the last bot's dinosaur dies. Bots and stickman parts ask it where bricks, fight spots and
+/// other stickmen are.
+/// </summary>
+public sealed partial class LevelController : Component
 {
+    /// <summary>Theme, map and bot tuning of this level.</summary>
+    [CopiedWithOwner]
     public sealed class LevelData
     {
-        public float _botSmart = 0.3f;
-        public float _botAggressive = 0.2f;
+        [System.Text.Json.Serialization.JsonIgnore] public SO_ThemeData? _themeData;
+        [System.Text.Json.Serialization.JsonIgnore] public SO_ThemeMapData? _mapData;
+        public float _botSmart;
+        public float _botAggressive;
     }
 
+    /// <summary>One stickman slot: skin, colour (either may be empty for a bot) and the marker it starts at.</summary>
+    [CopiedWithOwner]
+    public sealed class StickmanData
+    {
+        public SO_StickmanData? _stickmanData;
+        public SO_ColorData? _stickmanColor;
+        public Transform? _stickmanPos;
+    }
+
+    public const float NAV_SAMPLE_DISTANCE = 25f;
+    public static readonly Vector3 NO_BRICK_POSITION = new(-101f, -101f, -101f);
+    static readonly Vector3 CrownOffset = new(0f, 3.5f, -1f);
+    static readonly Vector3 CrownParking = new(0f, -1000f, 0f);
+    static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
+
     public LevelData _levelData = new();
+    public float _prepareTime = 0.5f;
+    public float _collectTime = 30f;
     public SO_DinoData? _forcePlayerDino;
+    public StickmanData _playerData = new();
+    public List<StickmanData> _enemyList = new();
+    public List<AbstractStickmanLogicController> _stickmansInLevel = new();
+    public AbstractStickmanLogicController? _playerBrainController;
+    public int _numberOfEnemiesLeft;
+    public Vector2 _brickDistance = new(2.5f, 2.5f);
+    public float _distanceAwayFromContainer = 5f;
+    public Entity? _playerBrain;
+    public Entity? _botBrain;
+    public Transform? _fightPositions;
+    public List<Transform> _fightPosList = new();
+    public Entity? _brickHolder;
+    public Entity? _brickHolderPrefab;
+    public List<BrickHolder> _brickHolders = new();
+    public AbstractLevelState? _currentState;
+    public AbstractLevelState? _prepareState;
+    public AbstractLevelState? _collectState;
+    public AbstractLevelState? _fightState;
+    public bool _isConvexOn;
+    public Kiln.Physics.PhysicsMaterial? _mapPhysicsMaterial;
+    public Kiln.Navigation.NavSurface? _navmeshSurface;
+    public bool _isTimePaused;
+    public Entity? _kingCrown;
+    public StickmanController? _topStickman;
 
-    /// <summary>When set, the player's egg hatches this dinosaur.</summary>
+    readonly List<Vector3> _brickScratch = new();
+    Action<GameEvents>? _onGameEvent;
+
+    public float CollectTime => _collectTime;
     public SO_DinoData? ForcedPlayerDino => _forcePlayerDino;
-
-    /// <summary>The brick template of this level's theme.</summary>
-    public Entity? GetLevelBrickPrefab() =>
-        SO_GameGlobalParameters.Instance?.GetCurrentTheme(UserProgressManager.Instance.GetCurrentLevelIndex())._themeData?.GetBrickPrefab();
-    public AbstractStickmanLogicController? _playerBrain;
-
-    public AbstractStickmanLogicController? PlayerBrain => _playerBrain;
+    public IReadOnlyList<AbstractStickmanLogicController> StickmansInLevel => _stickmansInLevel;
+    public AbstractStickmanLogicController? PlayerBrainController => _playerBrainController;
+    public AbstractStickmanLogicController? PlayerBrain => _playerBrainController;
     public float BotSmart => _levelData._botSmart;
     public float BotAggressive => _levelData._botAggressive;
+    public AbstractLevelState? CurrentState => _currentState;
+    public int NumberOfEnemiesLeft => _numberOfEnemiesLeft;
+    public Entity? KingCrown => _kingCrown;
 
-    public void SetupLevel() { }
-    public void StartLevel() => GameEvents.TriggerGameEvent(GameEvents.EventType.OnLevelStarted);
+    protected override void OnEnabled()
+    {
+        _onGameEvent ??= OnGameEvent;
+        Events.Subscribe(_onGameEvent);
+    }
 
-    public Vector3 GetClosetNavMeshPos(Vector3 position) => StickmanNavigation.ClosestPoint(position);
+    protected override void OnDisabled()
+    {
+        if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
+    }
 
-    public Vector3 GetRandomPositionOnMap(Vector3 center, float radius) =>
-        GetClosetNavMeshPos(MathWrapper.GetRandomCircleRadiousPosition(center, radius));
+    void OnGameEvent(GameEvents e)
+    {
+        if (e.eventType == GameEvents.EventType.PauseGameplayTime) _isTimePaused = true;
+    }
 
-    public List<Vector3> GetAvailableBrickList(AbstractStickmanLogicController? requestingStickman) => new();
+    // ---- set-up ----
 
-    public List<AbstractStickmanLogicController> GetOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain) => new();
+    /// <summary>Builds the level: navigation, fight spots, theme, stickmen, brick holders, crown.</summary>
+    public void SetupLevel()
+    {
+        Log.Info("Set Up level");
+        _navmeshSurface ??= Get<Kiln.Navigation.NavSurface>();
+        if (_navmeshSurface == null) Log.Error($"Level '{Entity.Name}' has no navigation surface; bots cannot find their way");
+        else _navmeshSurface.Bake();
+        Log.Info("Build Navmesh");
+
+        CollectFightPositions();
+
+        int levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
+        var config = SO_GameGlobalParameters.Instance;
+        if (config != null && config._themes.Count > 0)
+        {
+            var theme = config.GetCurrentTheme(levelIndex);
+            _levelData._themeData = theme._themeData;
+            _levelData._mapData = theme._themeMapData;
+        }
+        else Log.Error("No theme for the level: the game configuration is missing or lists no themes");
+
+        SetUpMapMaterials();
+        SetUpPlayerAndBots(config);
+        EnterNewState(_prepareState);
+
+        _brickHolders.Clear();
+        Entity.GetAllInChildren(_brickHolders, includeInactive: true);
+
+        var crown = SO_GlobalPrefab.Instance?.KingCrown;
+        if (crown != null) _kingCrown = Entity.Instantiate(crown, CrownParking, Quaternion.Identity, Transform);
+    }
+
+    void CollectFightPositions()
+    {
+        _fightPosList.Clear();
+        if (_fightPositions == null) return;
+        CollectIgnoredLayer(_fightPositions, _fightPosList);
+        for (int i = 0; i < _fightPosList.Count; i++) _fightPosList[i].Entity.SetActive(false);
+    }
+
+    static void CollectIgnoredLayer(Transform t, List<Transform> into)
+    {
+        if (t.Entity.Layer == GameConsts.IGNORED_LAYER) into.Add(t);
+        for (int i = 0; i < t.ChildCount; i++) CollectIgnoredLayer(t.GetChild(i), into);
+    }
+
+    void SetUpPlayerAndBots(SO_GameGlobalParameters? config)
+    {
+        var skins = UserSkinSaveManager.Instance;
+        var playerSkin = skins.GetEquipedCharacter();
+        var playerColor = skins.GetEquipedColor();
+        Log.Info("Set Player Skin " + (playerSkin?.Name ?? "(none)"));
+        Log.Info("Set Player Color " + (playerColor?.Name ?? "(none)"));
+        _playerData._stickmanData = playerSkin;
+        _playerData._stickmanColor = playerColor;
+        SetUpStickman(_playerData, _playerBrain, isPlayer: true);
+
+        var botSkins = config?._botSkins ?? new List<SO_StickmanData>();
+        var botColors = config?._enemyBotColor ?? new List<SO_ColorData>();
+
+        var taken = new List<SO_ColorData>();
+        foreach (var slot in _enemyList)
+            if (slot._stickmanColor != null && IsSlotUsed(slot)) taken.Add(slot._stickmanColor);
+
+        var freeColors = new List<SO_ColorData>();
+        foreach (var c in botColors)
+            if (c != playerColor && !taken.Contains(c)) freeColors.Add(c);
+
+        for (int i = 0; i < _enemyList.Count; i++)
+        {
+            var slot = _enemyList[i];
+            if (!IsSlotUsed(slot)) continue;
+            if (slot._stickmanData == null)
+            {
+                if (botSkins.Count > 0) slot._stickmanData = botSkins[Rng.RangeExclusive(0, botSkins.Count)];
+                else
+                {
+                    Log.Error($"Bot slot {i} has no skin and the configuration lists no bot skins; it wears the player's");
+                    slot._stickmanData = playerSkin;
+                }
+            }
+            if (slot._stickmanColor == null)
+            {
+                if (freeColors.Count > 0)
+                {
+                    int k = Rng.RangeExclusive(0, freeColors.Count);
+                    slot._stickmanColor = freeColors[k];
+                    freeColors.RemoveAt(k);
+                }
+                else if (botColors.Count > 0) slot._stickmanColor = botColors[Rng.RangeExclusive(0, botColors.Count)];
+                else
+                {
+                    Log.Error($"Bot slot {i} has no colour and the configuration lists no bot colours; it wears the player's");
+                    slot._stickmanColor = playerColor;
+                }
+            }
+            if (SetUpStickman(slot, _botBrain, isPlayer: false) != null) _numberOfEnemiesLeft++;
+        }
+    }
+
+    static bool IsSlotUsed(StickmanData slot) => slot._stickmanPos != null && slot._stickmanPos.Entity.ActiveInHierarchy;
+
+    AbstractStickmanLogicController? SetUpStickman(StickmanData slot, Entity? brainTemplate, bool isPlayer)
+    {
+        var marker = slot._stickmanPos;
+        if (marker == null)
+        {
+            Log.Error(isPlayer ? "The level has no player marker" : "A bot slot has no marker");
+            return null;
+        }
+        marker.Entity.SetActive(false);
+        if (brainTemplate == null)
+        {
+            Log.Error($"The level has no {(isPlayer ? "player" : "bot")} brain template; nobody stands at '{marker.Name}'");
+            return null;
+        }
+        var go = Entity.Instantiate(brainTemplate, Transform);
+        var brain = go.Get<AbstractStickmanLogicController>();
+        if (brain == null)
+        {
+            Log.Error($"Brain template '{brainTemplate.Name}' carries no stickman brain");
+            go.Destroy();
+            return null;
+        }
+        go.Name = isPlayer ? "Player_Brain" : UniqueBotName(slot);
+
+        var forward = marker.Forward;
+        forward.Y = 0f;
+        var rotation = forward.LengthSquared() > 1e-8f ? KMath.LookRotation(Vector3.Normalize(forward)) : Quaternion.Identity;
+        go.Transform.SetPositionAndRotation(marker.Position, rotation);
+
+        brain.SetUpStickman(slot._stickmanData, slot._stickmanColor, _levelData._themeData, isPlayer);
+        _stickmansInLevel.Add(brain);
+        if (isPlayer) _playerBrainController = brain;
+        brain.OnDie += OnStickmanDie;
+        return brain;
+    }
+
+    // Stickmen know each other (and their containers) by brain name, so two bots with the same skin and
+    // colour must not share one: the later one gets a number.
+    string UniqueBotName(StickmanData slot)
+    {
+        string baseName = string.Format("Bot_Brain_{0}_{1}", slot._stickmanData?.Name ?? "", slot._stickmanColor?.Name ?? "");
+        string name = baseName;
+        for (int n = 2; NameTaken(name); n++) name = baseName + "_" + n;
+        return name;
+    }
+
+    bool NameTaken(string name)
+    {
+        for (int i = 0; i < _stickmansInLevel.Count; i++)
+            if (_stickmansInLevel[i].Entity.Name == name) return true;
+        return false;
+    }
+
+    // ---- phases ----
+
+    /// <summary>Starts the game loop: prepare wait, collect countdown, fight.</summary>
+    public void StartLevel() => StartRoutine(Co_StartGameLoop());
+
+    public void EnterNewState(AbstractLevelState? newState)
+    {
+        if (newState == null || newState == _currentState) return;
+        _currentState?.ExitState();
+        _currentState = newState;
+        newState.EnterState(this);
+    }
+
+    IEnumerator Co_StartGameLoop()
+    {
+        GameEvents.TriggerGameEvent(GameEvents.EventType.OnLevelStarted);
+        Log.Info("Start Level " + Entity.Name);
+        Log.Info("Enter Ready Phase");
+        yield return Wait.Seconds(_prepareTime);
+
+        Log.Info("Enter Collect Phase");
+        yield return null;
+        EnterNewState(_collectState);
+        StartRoutine(Co_KingCrown());
+
+        while (_collectTime > 0f)
+        {
+            if (!_isTimePaused) _collectTime -= 1f;
+            yield return OneSecond;
+            if (_collectTime <= 10f) GameEvents.TriggerGameEvent(GameEvents.EventType.OnFightWarningStarted);
+        }
+
+        Log.Info("Enter Fight Phase");
+        EnterNewState(_fightState);
+        GameEvents.TriggerGameEvent(GameEvents.EventType.OnCollectEnd);
+        GameEvents.TriggerGameEvent(GameEvents.EventType.OnFightStarted);
+        _kingCrown?.SetActive(false);
+    }
+
+    IEnumerator Co_KingCrown()
+    {
+        while (_currentState == _collectState)
+        {
+            yield return OneSecond;
+            if (_currentState == _collectState && _stickmansInLevel.Count > 0) PickKing();
+        }
+    }
+
+    /// <summary>The stickman that has picked up the most bricks wears the crown; ties go to the earlier one.</summary>
+    void PickKing()
+    {
+        AbstractStickmanLogicController? best = null;
+        int bestCount = -1;
+        for (int i = 0; i < _stickmansInLevel.Count; i++)
+        {
+            var brain = _stickmansInLevel[i];
+            int count = brain.Character?.Inventory?._bricksInInventory.Count ?? 0;
+            if (count > bestCount)
+            {
+                best = brain;
+                bestCount = count;
+            }
+        }
+        _topStickman = best?.Character;
+    }
+
+    protected override void Tick()
+    {
+        if (GameInput.DevKeyPressed(Key.W)) EnterNewState(_collectState);
+        else if (GameInput.DevKeyPressed(Key.E)) EnterNewState(_fightState);
+    }
+
+    protected override void LateTick()
+    {
+        if (_topStickman != null && _kingCrown != null && !_topStickman.IsDestroyed)
+            _kingCrown.Transform.Position = _topStickman.Transform.Position + CrownOffset;
+    }
+
+    // ---- end of level ----
+
+    void OnStickmanDie(AbstractStickmanLogicController brain)
+    {
+        if (brain.IsPlayer)
+        {
+            GameplayController.Instance?.Lose();
+            return;
+        }
+        _numberOfEnemiesLeft--;
+        if (_numberOfEnemiesLeft <= 0) GameplayController.Instance?.Win();
+    }
+
+    // ---- queries ----
+
+    public LevelData GetLevelData() => _levelData;
+
+    public AbstractStickmanLogicController? GetPlayerBrain() => _playerBrainController;
+
+    public Vector3 GetPlayerPostition() => _playerBrainController?.Character?.Transform.Position ?? Vector3.Zero;
+
+    public List<AbstractStickmanLogicController> GetAllStickmanBrainsInLevel() => _stickmansInLevel;
+
+    public List<BrickHolder> GetBrickHolderList() => _brickHolders;
+
+    public Entity? GetLevelBrickPrefab() => _levelData._themeData?.GetBrickPrefab();
+
+    public List<Vector3> GetAvailableBrickList(AbstractStickmanLogicController? requestingStickman)
+    {
+        var list = new List<Vector3>();
+        FillAvailableBricks(list);
+        return list;
+    }
+
+    void FillAvailableBricks(List<Vector3> into)
+    {
+        for (int i = 0; i < _brickHolders.Count; i++)
+        {
+            var h = _brickHolders[i];
+            if (h != null && !h.IsDestroyed && h.IsBrickAvailable()) into.Add(h.GetBrickPosition());
+        }
+    }
+
+    public Vector3 GetRandomBrickPosition(AbstractStickmanLogicController? requestingStickman)
+    {
+        _brickScratch.Clear();
+        FillAvailableBricks(_brickScratch);
+        return _brickScratch.Count == 0 ? NO_BRICK_POSITION : _brickScratch[Rng.RangeExclusive(0, _brickScratch.Count)];
+    }
+
+    public Vector3 GetRandomFightPos()
+    {
+        if (_fightPosList.Count == 0) return Vector3.Zero;
+        int i = Rng.RangeExclusive(0, _fightPosList.Count);
+        var t = _fightPosList[i];
+        _fightPosList.RemoveAt(i);
+        return t.Position;
+    }
+
+    public Vector3 GetRandomPositionOnMap(Vector3 startPos, float distance)
+    {
+        var d = Rng.InsideUnitCircle() * distance;
+        var p = new Vector3(startPos.X + d.X, startPos.Y, startPos.Z + d.Y);
+        return GetClosetNavMeshPos(p);
+    }
+
+    public Vector3 GetClosetNavMeshPos(Vector3 position) =>
+        Kiln.Navigation.NavMesh.SamplePosition(position, out var hit, NAV_SAMPLE_DISTANCE) ? hit.Position : position;
+
+    public List<AbstractStickmanLogicController> GetOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain)
+    {
+        var list = new List<AbstractStickmanLogicController>();
+        for (int i = 0; i < _stickmansInLevel.Count; i++)
+        {
+            var b = _stickmansInLevel[i];
+            if (b != requestingBrain && b.IsAvailableForAction()) list.Add(b);
+        }
+        return list;
+    }
 }

@@ -126,7 +126,7 @@ public abstract class AbstractStickmanLogicController : Component
         }
     }
 
-    public void PrepareForFightPhase()
+    public virtual void PrepareForFightPhase()
     {
         if (_character == null) return;
         _character.ToggleRigidKinematic(true);
@@ -152,7 +152,7 @@ public abstract class AbstractStickmanLogicController : Component
         _character?.ToggleRigidKinematic(false);
     }
 
-    public bool IsStickmanEmptyInventory() => _character == null || _character.GetNumberOfBrickLeft() <= 0;
+    public virtual bool IsStickmanEmptyInventory() => _character == null || _character.GetNumberOfBrickLeft() <= 0;
 
     public virtual void UnBoxContainer(Action onCompleted)
     {
@@ -202,7 +202,7 @@ public abstract class AbstractStickmanLogicController : Component
         rig?.Entity.GetInChildren<Ragdoll>(true)?.SwitchToDisabled();
     }
 
-    public void SetUpRagdollPhysics() => StartRoutine(Co_SetUpRagdollPhysics());
+    public virtual void SetUpRagdollPhysics() => StartRoutine(Co_SetUpRagdollPhysics());
 
     IEnumerator Co_SetUpRagdollPhysics()
     {

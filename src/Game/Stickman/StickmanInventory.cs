@@ -32,7 +32,8 @@ public sealed class StickmanInventory : Component
     public float _pitchIncrease = 0.05f;
     public float _maxPitch = 2f;
 
-    [NonCloned] readonly List<BrickController> _bricksInInventory = new();
+    /// <summary>Every brick picked up this level, in order; bricks stay listed after they are fed or scattered.</summary>
+    [NonCloned] public readonly List<BrickController> _bricksInInventory = new();
     [NonCloned] bool _isReadyToBuildContainer;
     [NonCloned] float _buildContainerCountDown;
     [NonCloned] ContainerController? _targetContainer;
@@ -245,7 +246,13 @@ public sealed class StickmanInventory : Component
         _buildContainerCountDown = 0f;
         _isReadyToBuildContainer = false;
 
-        var brick = (BrickController)stack.RemoveLastBrick();
+        JumpIntoContainer((BrickController)stack.RemoveLastBrick(), container);
+        OnNumberOfBrickUpdate?.Invoke(stack.GetNumberOfBricksLeft());
+    }
+
+    // Kept apart from the per-frame check: its closure would otherwise be allocated on every call.
+    void JumpIntoContainer(BrickController brick, ContainerController container)
+    {
         var t = brick.Transform;
         t.SetParent(null, keepWorldPose: true);
         Tweens.Kill(t);
@@ -253,8 +260,6 @@ public sealed class StickmanInventory : Component
         float height = t.Position.Y - target.Y + FeedJumpExtraHeight;
         bool isPlayer = IsPlayer;
         t.JumpTo(target, height, 1, FeedJumpTime).OnComplete(() => OnFedBrickLanded(container, brick, isPlayer));
-
-        OnNumberOfBrickUpdate?.Invoke(stack.GetNumberOfBricksLeft());
     }
 
     void OnFedBrickLanded(ContainerController container, BrickController brick, bool isPlayer)
@@ -336,7 +341,7 @@ public sealed class StickmanInventory : Component
     {
         for (int i = 0; i < amount; i++)
         {
-            var template = LevelLookup.Find()?.GetLevelBrickPrefab();
+            var template = LevelLookup.Find()?.GetLevelBrickPrefab() ?? BrickTemplates.DefaultBrick();
             if (template == null)
             {
                 Log.Warning("No brick template in this level; bricks cannot be added");

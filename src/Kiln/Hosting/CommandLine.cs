@@ -16,6 +16,12 @@ public sealed class CommandLine
     /// <summary>A registered scene to start in instead of the game (e.g. "physics").</summary>
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>A sub-command instead of playing ("author-levels"), or null.</summary>
+    public string? Command { get; private set; }
+    /// <summary>With author-levels: lay the level layouts out afresh before authoring them.</summary>
+    public bool Regenerate { get; private set; }
+
+    public const string AuthorLevelsCommand = "author-levels";
 
     public const string Usage =
         "Usage: BrickHatch [options]\n" +
@@ -28,7 +34,10 @@ public sealed class CommandLine
         "  --autoplay         a bot steers the player's stickman\n" +
         "  --scene NAME       start in a registered scene (physics: the physics demo)\n" +
         "  --dev              development build: debug keys and tools\n" +
-        "  --help             show this text";
+        "  --help             show this text\n" +
+        "Commands:\n" +
+        "  author-levels [--regenerate]  lay the brick grid of every level template and write it back\n" +
+        "                                into the assets folder (--regenerate lays the maps out afresh)";
 
     /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -49,6 +58,8 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case AuthorLevelsCommand: c.Command = AuthorLevelsCommand; break;
+                case "--regenerate": c.Regenerate = true; break;
                 case "--frames":
                     if (!TryInt(Next(), 1, out var f)) { error = "--frames needs a whole number of 1 or more"; return null; }
                     c.Frames = f; break;

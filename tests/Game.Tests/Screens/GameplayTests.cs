@@ -33,7 +33,7 @@ public class GameplayTests
             var brain = new Entity("Player_Brain", level.Transform);
             Player = brain.Add<PlayerController>();
             Player.SetUpStickman(null, null, null, true);
-            levelController._playerBrain = Player;
+            levelController._playerBrainController = Player;
             World.Host.Engine.Events.Subscribe<GameEvents>(e => Events.Add(e.eventType));
             Screen.OnResultRequested += win => Results.Add(win);
             World.Host.Step();

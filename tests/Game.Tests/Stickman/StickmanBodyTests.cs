@@ -78,10 +78,13 @@ public class StickmanBodyTests
         bool aHit = false, bHit = false;
         a.Character.OnGethit += () => aHit = true;
         b.Character.OnGethit += () => bHit = true;
+        // The scattered bricks may be picked up again later (by anyone), so the drop is read when it happens.
+        bool aEmptied = false, bEmptied = false;
+        a.Character.Inventory.OnNumberOfBrickUpdate += n => aEmptied |= aHit && n == 0;
+        b.Character.Inventory.OnNumberOfBrickUpdate += n => bEmptied |= bHit && n == 0;
         w.Seconds(1.5f);
         Assert.Equal((leftFalls, rightFalls), (aHit, bHit));
-        if (leftFalls) Assert.Equal(0, a.Character.GetNumberOfBrickLeft());
-        if (rightFalls) Assert.Equal(0, b.Character.GetNumberOfBrickLeft());
+        Assert.Equal((leftFalls, rightFalls), (aEmptied, bEmptied));
         Assert.Equal(left, aHit ? left : a.Character.GetNumberOfBrickLeft());
     }
 

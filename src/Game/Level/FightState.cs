@@ -1,0 +1,131 @@
+using System.Collections;
+using Kiln;
+using TovelGames.TovelAdsManager.API;
+
+/// <summary>
+/// The fight phase: unload every stack, hatch the containers, mount, and let the dinosaurs fight, with a
+/// mid-level interstitial where the remote config puts it.
+/// </summary>
+public sealed class FightState : AbstractLevelState
+{
+    public const string AD_MID_LEVEL_POSITION_KEY = "ad_mid_level_position";
+
+    static readonly WaitSeconds HalfSecond = Wait.Seconds(0.5f);
+    static readonly WaitSeconds MountDelay = Wait.Seconds(0.2f);
+    static readonly WaitSeconds RagdollDelay = Wait.Seconds(1f);
+
+    int _pendingHatches;
+    bool _adDone;
+    Routine? _sequence;
+
+    public override void EnterState(LevelController levelController)
+    {
+        base.EnterState(levelController);
+        StopRoutine(_sequence);
+        _sequence = StartRoutine(Co_FightSequence(levelController));
+    }
+
+    IEnumerator Co_FightSequence(LevelController level)
+    {
+        var brains = level.StickmansInLevel;
+        for (int i = 0; i < brains.Count; i++) brains[i].SetActive(false);
+        yield return HalfSecond;
+
+        var holders = level.GetBrickHolderList();
+        for (int i = 0; i < holders.Count; i++)
+            if (holders[i] != null && !holders[i].IsDestroyed) holders[i].DisableBrickHolder();
+        for (int i = 0; i < brains.Count; i++) brains[i].PrepareForFightPhase();
+
+        do yield return null;
+        while (!AllInventoriesEmpty(brains));
+
+        int levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
+        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex),
+            TrackingCommonMethod.GetStageIDSessionNumberTracking());
+
+        int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
+        if (adPosition == 0)
+        {
+            yield return HalfSecond;
+            yield return Co_ShowMidLevelAd();
+            yield return HalfSecond;
+        }
+        else yield return HalfSecond;
+
+        _pendingHatches = brains.Count;
+        for (int i = 0; i < brains.Count; i++) brains[i].UnBoxContainer(OnceOnly(OnHatched));
+        while (_pendingHatches > 0) yield return null;
+
+        if (adPosition == 1)
+        {
+            Log.Info("Show Inter Mid Level");
+            yield return HalfSecond;
+            yield return Co_ShowMidLevelAd();
+            yield return HalfSecond;
+        }
+
+        for (int i = 0; i < brains.Count; i++) brains[i].FinishUnBoxContainer();
+        yield return MountDelay;
+
+        for (int i = 0; i < brains.Count; i++) brains[i].SetUpRagdollPhysics();
+        yield return RagdollDelay;
+
+        for (int i = 0; i < brains.Count; i++)
+        {
+            var brain = brains[i];
+            brain.StartFight();
+            if (brain.IsPlayer) GameplayController.Instance?.SetSessionDinoHP(brain.FightWeapon?.HP ?? 0);
+        }
+
+        if (UserProgressManager.Instance.GetStepTutorial() == 2)
+        {
+            var firstBot = FirstBot(brains);
+            TutorialEvent.TriggerTutorial(TutorialEvent.EventType.OnTutorial,
+                new DataTutorial(null, firstBot?.FightWeapon?.Transform, 2));
+        }
+
+        GameEvents.TriggerGameEvent(GameEvents.EventType.OnFightCombatStarted);
+        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_fight_stage_, levelIndex));
+    }
+
+    IEnumerator Co_ShowMidLevelAd()
+    {
+        _adDone = false;
+        AdsUlti.ShowInterMidLevel(PlacementIDs.Inter_Mid_Game, OnAdDone, 0.5f);
+        while (!_adDone) yield return null;
+    }
+
+    void OnAdDone() => _adDone = true;
+
+    void OnHatched() => _pendingHatches--;
+
+    // A brain that reports its hatching twice must not make the fight start before another has hatched.
+    static Action OnceOnly(Action action)
+    {
+        bool called = false;
+        return () =>
+        {
+            if (called)
+            {
+                Log.Warning("A container reported its hatching twice; the second report is ignored");
+                return;
+            }
+            called = true;
+            action();
+        };
+    }
+
+    static bool AllInventoriesEmpty(IReadOnlyList<AbstractStickmanLogicController> brains)
+    {
+        for (int i = 0; i < brains.Count; i++)
+            if (!brains[i].IsStickmanEmptyInventory()) return false;
+        return true;
+    }
+
+    static AbstractStickmanLogicController? FirstBot(IReadOnlyList<AbstractStickmanLogicController> brains)
+    {
+        for (int i = 0; i < brains.Count; i++)
+            if (!brains[i].IsPlayer) return brains[i];
+        return null;
+    }
+}

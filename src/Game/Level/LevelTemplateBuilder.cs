@@ -1,0 +1,194 @@
+using System.Numerics;
+using System.Text.Json;
+using Kiln;
+using Kiln.Navigation;
+using Kiln.Physics;
+using Kiln.Rendering;
+
+/// <summary>
+/// Turns a level file into a level template: the root with its level controller, phase states and
+/// navigation surface, the map sections with their meshes and colliders, the stickman markers, fight
+/// positions, brick holders and meat.
+/// </summary>
+public static class LevelTemplateBuilder
+{
+    public const string MAP = "Map";
+    public const string MARKERS = "Markers";
+    public const string PLAYER_MARKER = "Player_Pos";
+    public const string BOT_MARKER = "Bot_Pos_{0}";
+    public const string FIGHT_POSITIONS = "FightPositions";
+    public const string BRICK_HOLDERS = "BrickHolders";
+    public const string MEAT = "Meat_{0}";
+    public const string FENCE_COLLIDER = "Fence_Collider";
+
+    /// <summary>Lets <see cref="Assets"/> read level files as templates.</summary>
+    public static void RegisterReader() => Assets.RegisterJsonTemplateReader(Read);
+
+    static Entity? Read(string path, string json)
+    {
+        // Only level files: other JSON that someone loads as a template is not ours to interpret.
+        using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("_sections", out _)) return null;
+        var data = JsonSerializer.Deserialize<LevelTemplateData>(json, Assets.Json)
+                   ?? throw new InvalidDataException("empty level file");
+        if (string.IsNullOrEmpty(data._name)) data._name = path[(path.LastIndexOf('/') + 1)..];
+        return Build(data);
+    }
+
+    public static LevelTemplateData Parse(string json) =>
+        JsonSerializer.Deserialize<LevelTemplateData>(json, Assets.Json) ?? throw new InvalidDataException("empty level file");
+
+    /// <summary>A template of the level (outside every scene); instantiate it to play.</summary>
+    public static Entity Build(LevelTemplateData data)
+    {
+        var root = Entity.NewTemplate(string.IsNullOrEmpty(data._name) ? "Level" : data._name);
+        var level = root.Add<LevelController>();
+        var prepare = root.Add<PrepareState>();
+        var collect = root.Add<CollectState>();
+        var fight = root.Add<FightState>();
+        var nav = root.Add<NavSurface>();
+        nav.WalkableLayers = GameConsts.GetGroundLayerMask();
+        nav.ObstacleLayers = 1 << Layers.Default;
+        nav.AgentRadius = 0.6f;
+        nav.CellSize = 0.3f;
+
+        level._prepareTime = data._prepareTime;
+        level._collectTime = data._collectTime;
+        level._forcePlayerDino = string.IsNullOrEmpty(data._forcePlayerDino) ? null : Assets.Load<SO_DinoData>(data._forcePlayerDino);
+        level._levelData = new LevelController.LevelData
+        {
+            _botSmart = data._levelData._botSmart,
+            _botAggressive = data._levelData._botAggressive,
+        };
+        level._brickDistance = data._brickDistance;
+        level._distanceAwayFromContainer = data._distanceAwayFromContainer;
+        level._playerBrain = LoadTemplate(data._playerBrain, "player brain");
+        level._botBrain = LoadTemplate(data._botBrain, "bot brain");
+        level._brickHolderPrefab = LoadTemplate(data._brickHolderPrefab, "brick holder");
+        level._isConvexOn = data._isConvexOn;
+        var pm = data._mapPhysicsMaterial;
+        level._mapPhysicsMaterial = new PhysicsMaterial(pm._name, pm._friction, pm._bounciness);
+        level._prepareState = prepare;
+        level._collectState = collect;
+        level._fightState = fight;
+        level._navmeshSurface = nav;
+
+        var map = new Entity(MAP, root.Transform);
+        foreach (var section in data._sections) BuildSection(section, map.Transform, level);
+
+        var markers = new Entity(MARKERS, root.Transform);
+        level._playerData = new LevelController.StickmanData { _stickmanPos = Marker(markers, PLAYER_MARKER, data._player) };
+        level._enemyList = new List<LevelController.StickmanData>();
+        for (int i = 0; i < data._enemies.Count; i++)
+        {
+            var slot = data._enemies[i];
+            level._enemyList.Add(new LevelController.StickmanData
+            {
+                _stickmanData = string.IsNullOrEmpty(slot._skin) ? null : Assets.Load<SO_StickmanData>(slot._skin),
+                _stickmanColor = string.IsNullOrEmpty(slot._color) ? null : Assets.Load<SO_ColorData>(slot._color),
+                _stickmanPos = Marker(markers, string.Format(BOT_MARKER, i + 1), slot),
+            });
+        }
+
+        var fightParent = new Entity(FIGHT_POSITIONS, root.Transform);
+        for (int i = 0; i < data._fightPositions.Count; i++)
+        {
+            var p = new Entity("FightPos_" + (i + 1), fightParent.Transform) { Layer = GameConsts.IGNORED_LAYER };
+            p.Transform.LocalPosition = data._fightPositions[i];
+        }
+        level._fightPositions = fightParent.Transform;
+
+        var holders = new Entity(BRICK_HOLDERS, root.Transform);
+        level._brickHolder = holders;
+        if (level._brickHolderPrefab != null)
+            foreach (var p in data._brickHolders) Entity.Instantiate(level._brickHolderPrefab, p, Quaternion.Identity, holders.Transform);
+
+        for (int i = 0; i < data._meat.Count; i++) BuildMeat(data._meat[i], i, root.Transform);
+        return root;
+    }
+
+    static Entity? LoadTemplate(string path, string what)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            Log.Error($"The level names no {what} template");
+            return null;
+        }
+        return Assets.Load<Entity>(path);
+    }
+
+    static Transform Marker(Entity parent, string name, StickmanSlotData slot)
+    {
+        var m = new Entity(name, parent.Transform);
+        m.Transform.LocalPosition = slot._position;
+        m.Transform.LocalRotation = KMath.Euler(0f, slot._yaw, 0f);
+        if (!slot._active) m.SetActive(false);
+        return m.Transform;
+    }
+
+    static void BuildSection(MapSectionData data, Transform parent, LevelController level)
+    {
+        var section = new Entity(data._name, parent) { Layer = data._layer };
+        section.Transform.LocalPosition = data._position;
+        section.Add<StageController>(s => s._groundType = data._groundType);
+        foreach (var m in data._meshes) BuildMesh(m, section.Transform, level);
+    }
+
+    /// <summary>One map mesh: its renderer, its collider and, for brick-carrying obstacles, their holders.</summary>
+    public static Entity BuildMesh(MapMeshData data, Transform parent, LevelController? level)
+    {
+        var e = new Entity(data._name, parent) { Layer = data._layer };
+        e.Transform.LocalPosition = data._position;
+        e.Transform.LocalRotation = KMath.Euler(data._rotation);
+        e.Transform.LocalScale = data._scale;
+        var mesh = MapMeshFactory.Build(data);
+        var renderer = e.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SetMaterial(0, MaterialFor(data));
+        });
+        renderer.Enabled = data._renderer;
+        if (data._collider)
+        {
+            var (verts, idx) = MapMeshFactory.ColliderData(mesh);
+            e.Add<MeshCollider>(c =>
+            {
+                c.SetMesh(verts, idx);
+                c.Convex = level?._isConvexOn ?? false;
+                c.Material = level?._mapPhysicsMaterial;
+            });
+        }
+        if (data._carriesBricks)
+        {
+            e.Add<GroundComponentController>(g =>
+            {
+                g._canGenerateBrick = true;
+                g._brickDistance = data._brickDistance;
+            });
+            if (level?._brickHolderPrefab != null)
+                foreach (var p in data._brickHolders)
+                {
+                    var h = Entity.Instantiate(level._brickHolderPrefab, e.Transform);
+                    h.Transform.Position = p;
+                }
+        }
+        return e;
+    }
+
+    static readonly ConcurrentMaterialCache Materials = new();
+
+    static Material MaterialFor(MapMeshData data) => Materials.Get(data._color ?? "#FFFFFF");
+
+    static void BuildMeat(MeatData data, int index, Transform parent)
+    {
+        var e = new Entity(string.Format(MEAT, index + 1), parent);
+        e.Transform.LocalPosition = data._position;
+        e.Add<MeatController>(m => m._valueHeal = data._valueHeal);
+        e.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKit.Capsule(0.3f, 1f, 12, "Meat");
+            r.SetMaterial(0, Materials.Get("#C8553D"));
+        });
+        e.Add<SphereCollider>(c => c.Radius = 0.5f);
+    }
+}

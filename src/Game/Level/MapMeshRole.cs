@@ -1,0 +1,8 @@
+/// <summary>How the theme paints a map mesh, by its name.</summary>
+public enum MapMeshRole
+{
+    Other,
+    Ground,
+    Border,
+    Decoration,
+}
