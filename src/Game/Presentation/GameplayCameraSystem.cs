@@ -42,7 +42,8 @@ public sealed class GameplayCameraSystem : Component
     public CameraFeedback? _dinoRoarCamFeedback;
 
     [NonCloned] StickmanController? _collectTarget;
-    [NonCloned] int _lastBrickCount = -1;
+    [NonCloned] StickmanInventory? _hookedInventory;
+    [NonCloned] Action<int>? _onBrickCount;
     [NonCloned] float _slomoScale = -1f;
     [NonCloned] Action? _rearmSlomo;
 
@@ -158,8 +159,15 @@ public sealed class GameplayCameraSystem : Component
         Log.Info("Set Caemra target " + body.Name);
         SetCameraFollowTarget(body.Transform);
         _collectTarget = body;
-        _lastBrickCount = -1;
-        PollBrickCount();
+        var inventory = body.Inventory;
+        if (inventory != null && _hookedInventory != inventory)
+        {
+            _onBrickCount ??= OnBrickCount;
+            if (_hookedInventory != null) _hookedInventory.OnNumberOfBrickUpdate -= _onBrickCount;
+            inventory.OnNumberOfBrickUpdate += _onBrickCount;
+            _hookedInventory = inventory;
+        }
+        UpdateCameraBasedOnBrickAmount(body.GetNumberOfBrickLeft());
     }
 
     public void SetUpCameraFight(AbstractWeaponController weapon)
@@ -190,6 +198,12 @@ public sealed class GameplayCameraSystem : Component
         _targetDistance = FightDistance(_minCameraDistance, c?.GetCameraZoomDistancePerWeaponHP() ?? 0f, c?.GetMaxZoomOutDistanceFightPhase() ?? _minCameraDistance, hp, increaseDistance);
     }
 
+    // Once the camera is on the dinosaur, the stack emptying into the egg no longer moves it.
+    void OnBrickCount(int bricks)
+    {
+        if (_collectTarget != null) UpdateCameraBasedOnBrickAmount(bricks);
+    }
+
     public static float CollectDistance(float baseDistance, float perBrick, float cap, int bricks) =>
         Math.Clamp(baseDistance + perBrick * bricks, 0f, MathF.Max(0f, cap));
 
@@ -204,22 +218,10 @@ public sealed class GameplayCameraSystem : Component
 
     protected override void LateTick()
     {
-        PollBrickCount();
         float a = _currentDistance, b = _targetDistance;
         if (MathF.Abs(a - b) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon)) return;
         _currentDistance += (b - a) * Math.Clamp(Time.DeltaTime * 2.5f, 0f, 1f);
         if (_cameraFramingTransposer != null) _cameraFramingTransposer.CameraDistance = _currentDistance;
-    }
-
-    // The stack's count is read each frame; a change re-aims the zoom exactly as a count notification would.
-    void PollBrickCount()
-    {
-        var body = _collectTarget;
-        if (body == null || body.IsDestroyed) return;
-        int n = body.GetNumberOfBrickLeft();
-        if (n == _lastBrickCount) return;
-        _lastBrickCount = n;
-        UpdateCameraBasedOnBrickAmount(n);
     }
 
     // ---- special cameras ----
