@@ -12,13 +12,17 @@ using Kiln.Tweening;
 /// </summary>
 public sealed class GameplayCameraSystem : Component
 {
-    public const float BASE_DISTANCE = 14f;
+    public const float BASE_DISTANCE = 16f;
+    /// <summary>Vertical field of view: the window is portrait, so this keeps the sides of the arena in sight.</summary>
+    public const float FIELD_OF_VIEW = 62f;
     public const float FIXED_STEP = 0.02f;
     const int MAIN_PRIORITY = 10;
 
     [ThreadStatic] static GameplayCameraSystem? _instance;
 
-    public static GameplayCameraSystem? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    /// <summary>The live camera director of the running engine (one left behind by an engine that was shut down does not count).</summary>
+    public static GameplayCameraSystem? Instance =>
+        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
 
     public VirtualCamera? _playerCamera;
     public VirtualCamera? _playerChestCamera;
@@ -92,7 +96,7 @@ public sealed class GameplayCameraSystem : Component
         if (_mainCamera == null)
         {
             var camEntity = new Entity("Main Camera", Transform);
-            _mainCamera = camEntity.Add<Camera>(c => { c.FieldOfView = 50f; c.ClearMode = CameraClearMode.Sky; });
+            _mainCamera = camEntity.Add<Camera>(c => { c.FieldOfView = FIELD_OF_VIEW; c.ClearMode = CameraClearMode.Sky; });
         }
         if (_mainCamera.Get<CameraBrain>() == null)
             _mainCamera.Entity.Add<CameraBrain>(b => { b.UseRealTime = true; b.DefaultBlend = new CameraBlend(Ease.InOutSine, 0.6f); });
@@ -138,6 +142,7 @@ public sealed class GameplayCameraSystem : Component
         {
             v.Priority = priority;
             v.CameraDistance = distance;
+            v.FieldOfView = FIELD_OF_VIEW;
             v.PositionDamping = 0.12f;
             v.RotationDamping = 0.08f;
             v.UseRealTime = priority != MAIN_PRIORITY;

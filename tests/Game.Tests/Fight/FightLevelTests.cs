@@ -16,19 +16,21 @@ public class FightLevelTests
     static HeadlessHost Boot(int level, int seed)
     {
         var host = new HeadlessHost(seed: seed, frameTime: AutoplayRun.FRAME_TIME);
-        var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--level", level.ToString() }, out var error);
+        // Without --autoplay: its switch is process-wide and would steer the players of tests running beside these.
+        var options = CommandLine.Parse(new[] { "--headless", "--level", level.ToString() }, out var error);
         Assert.True(options != null, error);
         GameSetup.Configure(host.Engine, options!);
         Assert.NotNull(GameSetup.FirstScene);
         host.Engine.Scenes.Load(GameSetup.FirstScene!);
+        Assert.True(host.RunUntil(() => GameplayController.Instance?.GetLevelController()?.PlayerBrain != null, 10), "the level set no player up");
+        GameplayController.Instance!.GetLevelController()!.PlayerBrain!.Entity.GetOrAdd<AutoplayPilot>();
         return host;
     }
 
     static AutoplayRun.Result Play(int level, int seed, Action<Engine>? eachFrame = null)
     {
         using var host = Boot(level, seed);
-        try { return AutoplayRun.Play(host.Engine, MaxFrames, eachFrame); }
-        finally { GameplayController.Autoplay = false; }
+        return AutoplayRun.Play(host.Engine, MaxFrames, eachFrame);
     }
 
     [Theory]

@@ -47,17 +47,17 @@ public class CameraSystemTests
         using var _ = host;
         Assert.Equal(GameplayCameraSystem.BASE_DISTANCE, cams.MinCameraDistance);
         cams.UpdateCameraBasedOnWeaponHP(40, 0f);
-        Assert.Equal(20f, cams.TargetDistance, 3);
+        Assert.Equal(22f, cams.TargetDistance, 3);
         host.Run(30);
-        Assert.InRange(cams.CurrentDistance, 15f, 19.9f);
+        Assert.InRange(cams.CurrentDistance, 17f, 21.9f);
         host.Run(300);
-        Assert.Equal(20f, cams.CurrentDistance, 1);
+        Assert.Equal(22f, cams.CurrentDistance, 1);
         Assert.Equal(cams.CurrentDistance, cams.PlayerCamera!.CameraDistance);
         // Paused, it stays where it is.
         Time.TimeScale = 0f;
         cams.UpdateCameraBasedOnWeaponHP(0, 0f);
         host.Run(60);
-        Assert.Equal(20f, cams.CurrentDistance, 1);
+        Assert.Equal(22f, cams.CurrentDistance, 1);
         Time.TimeScale = 1f;
     }
 
