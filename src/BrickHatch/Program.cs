@@ -84,6 +84,15 @@ public static class Program
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         StandardModules.InstallCore(engine);
         Boot(engine, options);
+        if (options.Autoplay && GameSetup.FirstScene != null)
+        {
+            // Plays the level to its end (about ten minutes of game time at most) and reports it.
+            var result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600);
+            engine.Dispose();
+            Console.Out.Flush();
+            Console.WriteLine(result.ToJson());
+            return 0;
+        }
         int frames = options.Frames ?? 600;
         int ran = 0;
         for (; ran < frames && !engine.QuitRequested; ran++) engine.RunFrame(1f / 60f);

@@ -40,7 +40,9 @@ public sealed class GameplayController : Component
     bool _isFightMapStarted;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
-    public static GameplayController? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    // One left behind on this thread by an engine that was shut down does not count.
+    public static GameplayController? Instance =>
+        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
 
     public int LevelIndex => _levelIndex;
     public SessionData DataSession { get => _sessionData; set => _sessionData = value; }
