@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kiln;
 using Kiln.Rendering;
 
@@ -46,6 +47,30 @@ public sealed partial class LevelController
                 }
             }
         }
+        AddBackdrop(ground);
+    }
+
+    public const string BACKDROP = "Backdrop";
+    const float BackdropSize = 400f, BackdropDepth = 2.5f;
+
+    /// <summary>
+    /// Lowland round the map in a deeper shade of its ground: the map is an island, and without it the camera
+    /// would look past the edge into empty sky. Drawn only; falling off the map still falls.
+    /// </summary>
+    void AddBackdrop(Material ground)
+    {
+        if (Transform.Find(BACKDROP) != null) return;
+        var backdrop = new Entity(BACKDROP, Transform);
+        backdrop.Transform.LocalPosition = new Vector3(0f, -BackdropDepth, 0f);
+        var shade = ground.Color * 0.72f;
+        var material = ground.Clone("Backdrop");
+        material.Color = new Color(shade.R, shade.G, shade.B, 1f);
+        backdrop.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshKit.Plane(BackdropSize, BackdropSize);
+            r.SharedMaterial = material;
+            r.CastShadows = false;
+        });
     }
 
     /// <summary>What a map mesh's name makes it; the tests run in this order, so "ground_border" is ground.</summary>

@@ -6,8 +6,8 @@ namespace Kiln.Rendering.Rigs;
 /// <summary>Egg (whole shell plus hidden pieces), brick, crown and map dressing (fence, tree, rock).</summary>
 public static class PropRigs
 {
-    public const float EggRadius = 0.55f;
-    public const float EggHeight = 1.4f;
+    public const float EggRadius = 0.42f;
+    public const float EggHeight = 1.05f;
     /// <summary>Shell pieces: two bands of four.</summary>
     public const int ShellPieces = 8;
 
