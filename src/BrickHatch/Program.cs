@@ -54,13 +54,14 @@ public static class Program
         engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
         Kiln.Physics.PhysicsDemoScene.Register(engine);
         GameSetup.Configure(engine, options);
-        string first = GameSetup.FirstScene ?? DemoScene.Name;
+        string? scene = null;
         if (options.Scene != null)
         {
-            if (engine.Scenes.IsRegistered(options.Scene)) first = options.Scene;
+            if (engine.Scenes.IsRegistered(options.Scene)) scene = options.Scene;
             else Log.Error($"--scene: no scene named '{options.Scene}'; starting the game");
         }
-        engine.Scenes.Load(first);
+        // Every first screen opens through the screen stack, so added screens and the back key work from the start.
+        GameSetup.OpenFirstScreen(engine, scene);
     }
 
     static int AuthorLevels(Engine engine, CommandLine options)
