@@ -46,7 +46,9 @@ public sealed class GameplayController : Controller
     bool _isFightMapStarted;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
-    public static GameplayController? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    // A screen of an engine that has been shut down (an earlier game on this thread) is not the active one.
+    public static GameplayController? Instance =>
+        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
 
     public int LevelIndex => _levelIndex;
     public SessionData DataSession { get => _sessionData; set => _sessionData = value; }

@@ -80,7 +80,7 @@ public sealed class ResultPlaceholder : Controller
 
     void BuildContent()
     {
-        var window = ScreenTemplates.AddPopupWindow(this, new Vector2(860f, 980f), Color.Hex("#FFF8EC")).Transform;
+        var window = ScreenTemplates.AddPopupWindow(this, new Vector2(860f, 820f), Color.Hex("#FFF8EC")).Transform;
         var top = new Vector2(0.5f, 0f);
 
         _badge = Ui.Image(window, "Badge", WinColor);
@@ -108,7 +108,7 @@ public sealed class ResultPlaceholder : Controller
 
         // A chunky button on a darker edge, the way the game's buttons look.
         var holder = new Entity("NextHolder", window);
-        holder.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(640f, 190f), new Vector2(0.5f, 0.5f));
+        holder.Add<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -145f), new Vector2(640f, 180f), new Vector2(0.5f, 0.5f));
         var edge = Ui.Image(holder.Transform, "Edge", new Color(Green.R * 0.72f, Green.G * 0.72f, Green.B * 0.72f), 56f);
         edge.Rect.Stretch(0f, 16f, 0f, -16f);
         edge.RaycastTarget = false;
