@@ -39,6 +39,7 @@ internal static class Benchmarks
         ("physics-step", PhysicsBenchmarks.Step),
         ("navmesh-bake-and-path", PhysicsBenchmarks.Bake),
         ("render-demo", RenderBench.Run),
+        ("level-autoplay", LevelBench.Run),
     };
 
     sealed class Spinner : Component

@@ -49,7 +49,8 @@ public static class Program
         }
     }
 
-    static void Boot(Engine engine, CommandLine options)
+    /// <summary>Sets the game up and opens the first screen; true when that is the level (no other <c>--scene</c>).</summary>
+    static bool Boot(Engine engine, CommandLine options)
     {
         engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
         Kiln.Physics.PhysicsDemoScene.Register(engine);
@@ -62,6 +63,7 @@ public static class Program
         }
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
         GameSetup.OpenFirstScreen(engine, scene);
+        return scene == null || scene == GameSetup.FirstScene;
     }
 
     static int AuthorLevels(Engine engine, CommandLine options)
@@ -84,7 +86,16 @@ public static class Program
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         StandardModules.InstallCore(engine);
-        Boot(engine, options);
+        bool playing = Boot(engine, options);
+        if (options.Autoplay && playing)
+        {
+            // Plays the level to its end (about ten minutes of game time at most) and reports it.
+            var result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600);
+            engine.Dispose();
+            Console.Out.Flush();
+            Console.WriteLine(result.ToJson());
+            return 0;
+        }
         int frames = options.Frames ?? 600;
         int ran = 0;
         for (; ran < frames && !engine.QuitRequested; ran++) engine.RunFrame(1f / 60f);

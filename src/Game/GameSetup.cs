@@ -24,6 +24,7 @@ public static class GameSetup
         FightTemplates.Register();
         StickmanTemplates.Register();
         LevelTemplateBuilder.RegisterReader();
+        FighterTemplates.Register();
         GameplayScene.Register(engine);
         GameplayController.Autoplay = options.Autoplay;
 

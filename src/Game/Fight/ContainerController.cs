@@ -218,6 +218,13 @@ public sealed class ContainerController : Component
     {
         foreach (var s in _eggShells) s.SetActive(true);
         _eggInside?.SetActive(false);
+        var cams = _isPlayer ? GameplayCameraSystem.Instance : null;
+        float perHp = MathF.Max(_sizeIncreasePerHP, 1e-4f);
+        if (cams != null)
+        {
+            cams.ToggleChestCamera(Transform, Transform.LocalScale.X / perHp * 0.26f);
+            cams.DoOpenEggFeedback();
+        }
         var sounds = SO_GameSoundData.Instance;
 
         if (_isUseAnimDino && _boxSkin != null)
@@ -252,6 +259,7 @@ public sealed class ContainerController : Component
         }
 
         var fighter = _finalWeapon;
+        if (cams != null && fighter != null) cams.ToggleDinoRoarCamera(fighter.Transform, Transform.LocalScale.X / perHp * 0.3f);
         var events = fighter?.GetInChildren<AnimationEventController>(true);
         var animator = fighter?.WeaponAnimator;
         Action onRoar = OnRoar;
@@ -266,6 +274,11 @@ public sealed class ContainerController : Component
         if (events != null) events.OnShoot -= onRoar;
         else if (animator != null) animator.EventRaised -= onAnimEvent;
         SetLookAt(fighter, true);
+        if (cams != null)
+        {
+            cams.ToggleChestCamera(null, 0f);
+            cams.ToggleCamSpeedyVfx(false);
+        }
         onCompleted.Invoke();
         yield return Wait.Seconds(2f);
         foreach (var s in _eggShells) s.SetActive(false);
@@ -273,6 +286,13 @@ public sealed class ContainerController : Component
 
     void OnRoar()
     {
+        var cams = _isPlayer ? GameplayCameraSystem.Instance : null;
+        if (cams != null)
+        {
+            cams.SetTimeScale(0.3f, 0.4f);
+            cams.DoDinoRoarFeedback();
+            cams.ToggleCamSpeedyVfx(true);
+        }
         if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._dinoHatchedRoar);
     }
 
@@ -312,6 +332,7 @@ public sealed class ContainerController : Component
     void BurstShell()
     {
         int a = Rng.RangeInclusive(10, 11);
+        GameplayCameraSystem.Instance?.SetTimeScale(0.3f, 0.3f);
         var c = Transform.Position;
         var skin = _boxSkin;
         foreach (var shell in _eggShells)

@@ -1,23 +1,362 @@
+using System.Collections;
 using System.Numerics;
 using Kiln;
+using Kiln.Animation;
+using Kiln.Rendering;
 using Kiln.Tweening;
 
-/// <summary>The game's fighter. Here: how it shows up out of the egg; its bites come with the fight.</summary>
+/// <summary>
+/// The hatched dinosaur: turns to the nearest enemy in range and bites it. Bites do no damage by themselves;
+/// the last bite of an attack kills when the biter has more hit points (the player's also on equal ones).
+/// </summary>
 public sealed class Dinosaur : AbstractWeaponController
 {
-    public const float ShowUpDuration = 0.4f;
+    public const string MEAT_TEMPLATE = FighterTemplates.MEAT;
 
-    /// <summary>Meat on the fight ground heals it.</summary>
-    public void EatMeat(int heal) => HP += Math.Max(0, heal);
+    static readonly Color HitGrey = new(160f / 255f, 160f / 255f, 160f / 255f, 1f);
 
-    /// <summary>Pops in from nothing to the size it hatched at, overshooting a little.</summary>
-    public override void ShowUp()
+    AbstractWeaponController? _enemyTarget;
+    AnimationEventController? _animationEventController;
+    public Entity? _meatPrefab;
+    public ParticleSystem? _spawnMeatFx;
+    public ParticleSystem? _reBorn;
+    public ParticleSystem? _shield;
+    public float _countDownTime = 0.2f;
+    float _intervalAttack;
+    bool _canAttack = true;
+    public int _attackRequiredToKill = 2;
+    AbstractWeaponController? _aimingTarget;
+    AbstractWeaponController? _attackingTarget;
+
+    [NonCloned] Color _emission = Color.Black;
+    [NonCloned] readonly object _skinTweens = new();
+    [NonCloned] int _bitesLeft;
+    [NonCloned] bool _biteHooked;
+    [NonCloned] Action? _onBite;
+    [NonCloned] Action<GameEvents>? _onGameEvent;
+
+    public AbstractWeaponController? AimingTarget => _aimingTarget;
+    public AbstractWeaponController? AttackingTarget => _attackingTarget;
+    public bool CanAttack => _canAttack;
+    public Color Emission => _emission;
+
+    protected override void OnEnabled()
+    {
+        _onGameEvent ??= OnGameEvent;
+        Events.Subscribe(_onGameEvent);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
+    }
+
+    public override void SetUpWeapon(bool isPlayer, int hp, SO_StickmanData? stickmanData)
+    {
+        base.SetUpWeapon(isPlayer, hp, stickmanData);
+        _animationEventController = _animator != null ? _animator.Get<AnimationEventController>() : null;
+        SetEmission(Color.White);
+    }
+
+    public override void ShowUp() => StartRoutine(Co_ShowUp());
+
+    IEnumerator Co_ShowUp()
     {
         var t = Transform;
-        var size = t.LocalScale;
-        Tweens.Kill(t);
+        var scale = t.LocalScale;
         t.LocalScale = Vector3.Zero;
-        t.ScaleTo(size, ShowUpDuration).SetEase(Ease.OutBack);
-        _animator?.SetTrigger("Hatch");
+        t.ScaleTo(scale, 0.4f).SetEase(Ease.OutBack);
+        Tweens.Kill(_skinTweens);
+        SetEmission(Color.White);
+        yield return Wait.Seconds(0.5f);
+        TweenEmission(Color.Black, 0.2f);
     }
+
+    public override void MoveVel(Vector3 targetDirection)
+    {
+        base.MoveVel(targetDirection);
+        _animator?.SetFloat("SpeedMove", _isDead || _maxSpeed <= 0f ? 0f : targetDirection.Length() * _moveSpeed / _maxSpeed);
+    }
+
+    public override void MoveRotate(Vector3 targetDirection)
+    {
+        // With a target in sight the auto-aim does the turning.
+        if (_aimingTarget == null && _attackingTarget == null) base.MoveRotate(targetDirection);
+    }
+
+    public override void OnShootableObjectEnter(AbstractWeaponController shootingObject)
+    {
+        base.OnShootableObjectEnter(shootingObject);
+        UpdateAimingTarget();
+    }
+
+    public override void OnShootableObjectExit(AbstractWeaponController shootingObject)
+    {
+        base.OnShootableObjectExit(shootingObject);
+        UpdateAimingTarget();
+    }
+
+    /// <summary>The nearest enemy in range (the first of equals), or none.</summary>
+    void UpdateAimingTarget()
+    {
+        AbstractWeaponController? best = null;
+        float bestDist = float.PositiveInfinity;
+        var p = Transform.Position;
+        for (int i = 0; i < _enemiesInRange.Count; i++)
+        {
+            var e = _enemiesInRange[i];
+            float d = Vector3.Distance(p, e.Transform.Position);
+            if (d < bestDist) { bestDist = d; best = e; }
+        }
+        _aimingTarget = best;
+    }
+
+    protected override void PhysicsTick()
+    {
+        if (_isDead) return;
+        int before = _enemiesInRange.Count;
+        PruneEnemies();
+        if (_enemiesInRange.Count != before || (_aimingTarget != null && (_aimingTarget.IsDead || _aimingTarget.IsDestroyed)))
+            UpdateAimingTarget();
+
+        float step = Time.FixedDeltaTime;
+        if (_isFightReady && _rigid != null && !_rigid.IsKinematic)
+        {
+            var pos = Transform.Position;
+            var dir = new Vector3(_moveDirection.X, 0f, _moveDirection.Z);
+            if (_attackingTarget != null) dir = _attackingTarget.Transform.Position - pos;
+            else if (_aimingTarget != null) dir = _aimingTarget.Transform.Position - pos;
+            dir.Y = 0f;
+            float len = dir.Length();
+            dir = len < 0.00001f ? Vector3.Zero : dir / len;
+            TurnTowards(dir);
+
+            if (_canAttack)
+            {
+                _intervalAttack += step;
+                if (_intervalAttack >= _countDownTime && _enemiesInRange.Count > 0)
+                {
+                    _intervalAttack = 0f;
+                    StartRoutine(Co_Attack());
+                }
+            }
+        }
+
+        if (_isPlayer) UpdateCameraAim(step);
+    }
+
+    void UpdateCameraAim(float step)
+    {
+        var own = Transform.Position;
+        var target = _attackingTarget != null ? _attackingTarget.Transform.Position
+            : _aimingTarget != null ? _aimingTarget.Transform.Position : own;
+        float offset = 0f;
+        if (_aimCameraTarget != null)
+        {
+            float d = Vector3.Distance(own, target);
+            if (d > 0f)
+            {
+                offset = MathF.Min(d * 0.5f, 2.5f);
+                var want = own + (target - own) / d * offset;
+                _aimCameraTarget.Position = Vector3.Lerp(_aimCameraTarget.Position, want, KMath.Clamp01(step * 5f));
+            }
+            else _aimCameraTarget.Position = Vector3.Lerp(_aimCameraTarget.Position, own, KMath.Clamp01(step * 13f));
+        }
+        GameplayCameraSystem.Instance?.UpdateCameraBasedOnWeaponHP(_hp, 2f * offset);
+    }
+
+    IEnumerator Co_Attack()
+    {
+        _attackingTarget = _aimingTarget;
+        _enemyTarget = _attackingTarget;
+        _canAttack = false;
+        _isAttacking = true;
+        if (_attackingTarget != null)
+        {
+            var to = FlatDirection(Transform.Position, _attackingTarget.Transform.Position);
+            var fwd = Transform.Forward;
+            fwd.Y = 0f;
+            if (to != Vector3.Zero && KMath.Angle(fwd, to) > 20f) yield return null;
+        }
+
+        _bitesLeft = _attackRequiredToKill;
+        HookBite(true);
+        while (_bitesLeft > 0 && _attackingTarget != null && !_attackingTarget.IsDestroyed &&
+               Vector3.Distance(Transform.Position, _attackingTarget.Transform.Position) <= GetWeaponRange() + 2f)
+        {
+            _bitesLeft--;
+            _animator?.SetTrigger("Bite");
+            _animator?.SetInteger("RandomAttack", Rng.RangeInclusive(0, 1));
+            yield return Wait.Seconds(Rng.Range(1.5f, 2.3f));
+        }
+        FinishAttack();
+    }
+
+    void FinishAttack()
+    {
+        HookBite(false);
+        _canAttack = true;
+        _isAttacking = false;
+        _attackingTarget = null;
+        UpdateAimingTarget();
+        _speedMultiplier = 1f;
+    }
+
+    void HookBite(bool on)
+    {
+        if (_animationEventController == null || on == _biteHooked) return;
+        _onBite ??= OnBite;
+        if (on) _animationEventController.OnShoot += _onBite;
+        else _animationEventController.OnShoot -= _onBite;
+        _biteHooked = on;
+    }
+
+    /// <summary>A bite lands (the bite animation's hit moment).</summary>
+    public void OnBite()
+    {
+        var target = _attackingTarget;
+        if (_isDead || target == null || target.IsDestroyed) return;
+        _speedMultiplier = 0.6f;
+        SpawnAttackVfx(target);
+        target.GetHit();
+        if (_bitesLeft <= 0 && WinsAgainst(_hp, target.HP, _isPlayer))
+        {
+            target.Die();
+            _enemiesInRange.Remove(target);
+            _attackingTarget = null;
+            _aimingTarget = null;
+            if (_isPlayer) GameplayCameraSystem.Instance?.SetTimeScale(0.5f, 0.3f);
+        }
+        if (_isPlayer) GameplayCameraSystem.Instance?.DoDinoHitFeedback();
+    }
+
+    /// <summary>The kill rule: more hit points win; equal ones only for the player's dinosaur.</summary>
+    public static bool WinsAgainst(int biterHp, int targetHp, bool biterIsPlayer) =>
+        biterHp > targetHp || (biterHp == targetHp && biterIsPlayer);
+
+    void SpawnAttackVfx(AbstractWeaponController target)
+    {
+        var prefab = SO_GlobalPrefab.Instance?.GetRandomAttackVfxPrefab();
+        if (prefab == null) return;
+        var tp = target.Transform;
+        var at = tp.Position + new Vector3(0f, tp.LossyScale.Y * 2f + 0.5f, 0f);
+        var fx = Pool.Spawn(prefab, at, Quaternion.Identity);
+        var config = SO_GameGlobalParameters.Instance;
+        float s = config?.GetContainerSizeIncreasePerBrick() ?? 0.1f;
+        float max = config?.GetContainerMaxSize() ?? 2.5f;
+        fx.Transform.LocalScale = new Vector3(MathF.Min(1f + s * _hp, max));
+        Pool.Despawn(fx, 2f);
+    }
+
+    public override void GetHit()
+    {
+        Tweens.Kill(_skinTweens);
+        var seq = Tweens.Sequence();
+        seq.Append(EmissionTween(HitGrey, 0.1f));
+        seq.Append(EmissionTween(Color.Black, 0.2f));
+        seq.SetTarget(_skinTweens);
+        _animator?.SetTrigger("GetHit");
+    }
+
+    public override void DoDieBehavior()
+    {
+        StopAllRoutines();
+        HookBite(false);
+        _attackingTarget = null;
+        _aimingTarget = null;
+        _isAttacking = false;
+        StartRoutine(Co_Die());
+    }
+
+    IEnumerator Co_Die()
+    {
+        _animator?.SetTrigger("Die");
+        _animator?.SetBool("Dead", true);
+        _animator?.SetFloat("SpeedMove", 0f);
+        if (_rigid != null) _rigid.IsKinematic = true;
+        yield return Wait.Seconds(1f);
+        if (_spawnMeatFx != null)
+        {
+            _spawnMeatFx.Transform.SetParent(null, true);
+            _spawnMeatFx.Play();
+        }
+        var meat = _meatPrefab ?? Assets.Load<Entity>(MEAT_TEMPLATE);
+        if (meat != null)
+        {
+            var m = Entity.Instantiate(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
+            // Left where the fight was, so it goes with the level.
+            var level = GameplayController.Instance?.GetLevelController();
+            if (level != null) m.Transform.SetParent(level.Transform, true);
+            // A bigger loser leaves a bigger meal: a tenth of its hit points.
+            if (_hp >= 10) m.Get<MeatController>()?.SetupHealValue(_hp);
+        }
+        // The player's dinosaur keeps its body so that it can come back; a bot's goes away.
+        if (_isPlayer) _animator?.Entity.SetActive(false);
+        else Entity.SetActive(false);
+    }
+
+    public override void Revive()
+    {
+        if (!_isPlayer || !_isDead) return;
+        RaiseRevive();
+        if (_rigid != null) _rigid.IsKinematic = false;
+        _animator?.Entity.SetActive(true);
+
+        int hp = GetReviveHP();
+        _hp = hp;
+        var rider = _animator?.GetInChildren<Ragdoll>(true);
+        rider?.Entity.SetActive(false);
+        var size = SO_GameGlobalParameters.Instance?.GetWeaponSizeBasedOnHP(hp) ?? new Vector3(MathF.Min(1f + 0.1f * hp, 2.5f));
+        Transform.ScaleTo(size, 0.3f).SetEase(Ease.OutBack);
+        GameplayCameraSystem.Instance?.SetUpCameraFight(this);
+
+        if (_reBorn != null)
+        {
+            _reBorn.Transform.Position += new Vector3(0f, 0.01f, 0f);
+            _reBorn.Play();
+        }
+        _shield?.Play();
+        _animator?.SetTrigger("Revive");
+        _animator?.SetBool("Dead", false);
+
+        StopAllRoutines();
+        StartRoutine(Co_Protect());
+        UpdateAimingTarget();
+    }
+
+    IEnumerator Co_Protect()
+    {
+        yield return Wait.Seconds(1.5f);
+        _shield?.Stop();
+        _isDead = false;
+        _canAttack = true;
+        _attackingTarget = null;
+        UpdateAimingTarget();
+        _speedMultiplier = 1f;
+    }
+
+    void OnGameEvent(GameEvents e)
+    {
+        if (e.eventType != GameEvents.EventType.OnLevelWin || !_isPlayer || _isDead) return;
+        if (_rigid != null) _rigid.IsKinematic = true;
+        Transform.RotateTo(KMath.Euler(0f, 180f, 0f), 0.3f);
+        _animator?.SetTrigger("Roar");
+        _animator?.SetFloat("SpeedMove", 0f);
+        GameplayCameraSystem.Instance?.ToggleEndFightCam(Transform);
+    }
+
+    void SetEmission(Color c)
+    {
+        _emission = c;
+        for (int i = 0; i < _skinMesh.Length; i++)
+        {
+            var r = _skinMesh[i];
+            if (r.IsDestroyed || r.Name == Kiln.Rendering.Rigs.RigSlots.EyesName) continue;
+            for (int s = 0; s < r.SlotCount; s++) r.SetEmissionOverride(s, c);
+        }
+    }
+
+    Tween EmissionTween(Color to, float duration) => Tweens.To(() => _emission, SetEmission, to, duration);
+
+    void TweenEmission(Color to, float duration) => EmissionTween(to, duration).SetTarget(_skinTweens);
 }

@@ -144,33 +144,6 @@ public static class FightTemplates
         return e.Add(configure);
     }
 
-    static Entity BuildDino(DinoKind kind)
-    {
-        var root = Entity.NewTemplate(DinoRig.TemplateName(kind));
-        root.Layer = GameConsts.SHOOTABLE_LAYER;
-        root.Add<Rigidbody>(rb =>
-        {
-            rb.IsKinematic = true;
-            rb.Interpolate = true;
-            rb.Mass = 5f;
-            rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        });
-        root.Add<BoxCollider>(c =>
-        {
-            c.Size = kind == DinoKind.Rex ? new Vector3(0.9f, 1.5f, 1.6f) : new Vector3(1f, 1.2f, 2f);
-            c.Center = new Vector3(0f, c.Size.Y * 0.5f, 0f);
-        });
-        var rig = Assets.Load<Entity>(RigLibrary.Dino(kind));
-        Entity model = rig != null ? Entity.Instantiate(rig, root.Transform) : new Entity("Model", root.Transform);
-        if (rig == null) Log.Warning($"Dinosaur rig '{RigLibrary.Dino(kind)}' missing; the fighter is invisible");
-        model.Transform.LocalPosition = Vector3.Zero;
-        var animator = model.Add<Animator>(a => a.Controller = AnimatorControllers.Dinosaur());
-        model.Add<AnimationEventController>();
-        root.Add<Dinosaur>(d =>
-        {
-            d._animator = animator;
-            d._seat = model.Transform.FindDeep(RigParts.Saddle);
-        });
-        return root;
-    }
+    // The fighter itself (combat, range, effects) is built with the rest of the fight's templates.
+    static Entity BuildDino(DinoKind kind) => FighterTemplates.BuildDinosaur(kind);
 }

@@ -1,21 +1,395 @@
+using System.Collections;
 using System.Numerics;
 using Kiln;
+using Kiln.Rendering;
+using Kiln.Tweening;
 
-/// <summary>The gameplay cameras (stand-in: remembers what to follow and which view the joystick uses).</summary>
+/// <summary>
+/// The camera director of the gameplay screen: follows the player's stickman (pulling back as its stack
+/// grows), then its dinosaur (pulling back with its hit points), switches to close-ups for the hatching,
+/// the roar, power-ups and the win, runs slow motion, and sets the theme's sky.
+/// Builds its own rig (main camera with a brain, virtual cameras, feedbacks) when none was given.
+/// </summary>
 public sealed class GameplayCameraSystem : Component
 {
+    public const float BASE_DISTANCE = 16f;
+    /// <summary>Vertical field of view: the window is portrait, so this keeps the sides of the arena in sight.</summary>
+    public const float FIELD_OF_VIEW = 62f;
+    public const float FIXED_STEP = 0.02f;
+    const int MAIN_PRIORITY = 10;
+
     [ThreadStatic] static GameplayCameraSystem? _instance;
 
-    public static GameplayCameraSystem? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    /// <summary>The live camera director of the running engine (one left behind by an engine that was shut down does not count).</summary>
+    public static GameplayCameraSystem? Instance =>
+        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
 
-    public Transform? ViewTransform;
-    public Transform? FollowTarget;
+    public VirtualCamera? _playerCamera;
+    public VirtualCamera? _playerChestCamera;
+    public VirtualCamera? _playerDinoOpenCamera;
+    public VirtualCamera? _tutorialCamera;
+    public VirtualCamera? _finalCamZoom;
+    public VirtualCamera? _powerUpCam;
+    public Camera? _mainCamera;
+    public List<Entity> _skyBox = new();
+    float _targetDistance;
+    float _currentDistance;
+    float _minCameraDistance;
+    public float _maxCameraDistance = 40f;
+    bool _isSlomoCamReady = true;
+    VirtualCamera? _cameraFramingTransposer;
+    [NonCloned] Routine? _timeSlomoCoroutine;
+    public ParticleSystem? _camSpeedyVfx;
+    public CameraFeedback? _camZoomFeedBack;
+    public CameraFeedback? _openDinoFeedback;
+    public CameraFeedback? _dinoHitCamFeedback;
+    public CameraFeedback? _dinoRoarCamFeedback;
+
+    [NonCloned] StickmanController? _collectTarget;
+    [NonCloned] StickmanInventory? _hookedInventory;
+    [NonCloned] Action<int>? _onBrickCount;
+    [NonCloned] float _slomoScale = -1f;
+    [NonCloned] Action? _rearmSlomo;
+
+    public float TargetDistance => _targetDistance;
+    public float CurrentDistance => _currentDistance;
+    public float MinCameraDistance => _minCameraDistance;
+    public bool IsSlomoCamReady => _isSlomoCamReady;
+    public bool IsSlowMotionRunning => _timeSlomoCoroutine != null;
+    public VirtualCamera? PlayerCamera => _playerCamera;
+    public VirtualCamera? ChestCamera => _playerChestCamera;
+    public VirtualCamera? DinoRoarCamera => _playerDinoOpenCamera;
+    public VirtualCamera? FinalCamera => _finalCamZoom;
+    public VirtualCamera? PowerUpCamera => _powerUpCam;
+    public VirtualCamera? TutorialCamera => _tutorialCamera;
+
+    /// <summary>What the main camera follows now.</summary>
+    public Transform? FollowTarget => _playerCamera?.Follow;
+
+    /// <summary>The view the joystick is read against.</summary>
+    public Transform? ViewTransform => _mainCamera != null && !_mainCamera.IsDestroyed ? _mainCamera.Transform : null;
+
+    protected override void OnCreate()
+    {
+        _instance = this;
+        if (_playerCamera == null) BuildRig();
+        _cameraFramingTransposer = _playerCamera;
+        float d = _playerCamera?.CameraDistance ?? BASE_DISTANCE;
+        _targetDistance = _currentDistance = _minCameraDistance = d;
+        if (_playerChestCamera != null) _playerChestCamera.Enabled = false;
+    }
 
     protected override void OnEnabled() => _instance = this;
-    protected override void OnDisabled() { if (_instance == this) _instance = null; }
 
-    public void SetUpCameraCollect(StickmanController body) => FollowTarget = body.Transform;
-    public void DoHitTargetSlomoEffect(Vector3 position) { }
-    public void ToggleDinoRoarCamera(Transform? target, bool isOn) { }
-    public void SetUpCameraFight(AbstractWeaponController weapon) => FollowTarget = weapon.Transform;
+    protected override void OnDisabled()
+    {
+        // A slow motion cut short by the screen going away must not leave the game slowed.
+        if (_timeSlomoCoroutine != null) EndSlowMotion();
+    }
+
+    protected override void OnFirstFrame() => SetSky();
+
+    /// <summary>The main camera, its brain and the virtual cameras, as the gameplay screen uses them.</summary>
+    void BuildRig()
+    {
+        _mainCamera = RenderWorld.Current.MainCamera;
+        if (_mainCamera == null)
+        {
+            var camEntity = new Entity("Main Camera", Transform);
+            _mainCamera = camEntity.Add<Camera>(c => { c.FieldOfView = FIELD_OF_VIEW; c.ClearMode = CameraClearMode.Sky; });
+        }
+        if (_mainCamera.Get<CameraBrain>() == null)
+            _mainCamera.Entity.Add<CameraBrain>(b => { b.UseRealTime = true; b.DefaultBlend = new CameraBlend(Ease.InOutSine, 0.6f); });
+
+        _playerCamera = MakeCamera("PlayerCamera", MAIN_PRIORITY, 55f, BASE_DISTANCE, true);
+        _playerChestCamera = MakeCamera("PlayerChestCamera", 20, 30f, 7f, false);
+        _playerDinoOpenCamera = MakeCamera("PlayerDinoOpenCamera", 21, 18f, 6f, false);
+        _tutorialCamera = MakeCamera("TutorialCamera", 22, 50f, 17f, false);
+        _powerUpCam = MakeCamera("PowerUpCamera", 23, 25f, 7f, false);
+        _finalCamZoom = MakeCamera("FinalCamZoom", 30, 35f, 10f, false);
+
+        _camZoomFeedBack = MakeFeedback("HitZoomFeedback", FeedbackStep.Zoom(-9f, 0.45f, pushIn: 1.5f));
+        _openDinoFeedback = MakeFeedback("OpenEggFeedback", FeedbackStep.Shake(0.12f, 18f, 1.5f));
+        _dinoHitCamFeedback = MakeFeedback("DinoHitFeedback", FeedbackStep.Shake(0.35f, 24f, 0.25f));
+        _dinoRoarCamFeedback = MakeFeedback("DinoRoarFeedback", FeedbackStep.Shake(0.45f, 16f, 1.1f), FeedbackStep.Zoom(-7f, 1f));
+
+        var lines = new Entity("CamSpeedyVfx", _mainCamera.Transform);
+        lines.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        lines.Transform.LocalRotation = KMath.Euler(-90f, 0f, 0f);
+        _camSpeedyVfx = lines.Add<ParticleSystem>(p =>
+        {
+            p.PlayOnEnable = false;
+            p.Looping = true;
+            p.RateOverTime = 60f;
+            p.Lifetime = new FloatRange(0.15f, 0.3f);
+            p.StartSpeed = new FloatRange(14f, 20f);
+            p.StartSize = new FloatRange(0.03f, 0.06f);
+            p.Shape = EmitShape.Circle;
+            p.ShapeRadius = 2.6f;
+            p.Space = SimulationSpace.Local;
+            p.StartColorA = new Color(1f, 1f, 1f, 0.8f);
+            p.StartColorB = new Color(1f, 1f, 1f, 0.4f);
+            p.Additive = true;
+            p.UseRealTime = true;
+        });
+    }
+
+    VirtualCamera MakeCamera(string name, int priority, float pitch, float distance, bool on)
+    {
+        var e = new Entity(name, Transform);
+        e.Transform.Rotation = KMath.Euler(pitch, 0f, 0f);
+        var cam = e.Add<VirtualCamera>(v =>
+        {
+            v.Priority = priority;
+            v.CameraDistance = distance;
+            v.FieldOfView = FIELD_OF_VIEW;
+            v.PositionDamping = 0.12f;
+            v.RotationDamping = 0.08f;
+            v.UseRealTime = priority != MAIN_PRIORITY;
+        });
+        cam.Enabled = on;
+        return cam;
+    }
+
+    CameraFeedback MakeFeedback(string name, params FeedbackStep[] steps)
+    {
+        var e = new Entity(name, Transform);
+        return e.Add<CameraFeedback>(f => { f.Steps = steps; f.UseRealTime = true; });
+    }
+
+    // ---- following and zoom ----
+
+    public void SetUpCameraCollect(StickmanController body)
+    {
+        Log.Info("Set Caemra target " + body.Name);
+        SetCameraFollowTarget(body.Transform);
+        _collectTarget = body;
+        var inventory = body.Inventory;
+        if (inventory != null && _hookedInventory != inventory)
+        {
+            _onBrickCount ??= OnBrickCount;
+            if (_hookedInventory != null) _hookedInventory.OnNumberOfBrickUpdate -= _onBrickCount;
+            inventory.OnNumberOfBrickUpdate += _onBrickCount;
+            _hookedInventory = inventory;
+        }
+        UpdateCameraBasedOnBrickAmount(body.GetNumberOfBrickLeft());
+    }
+
+    public void SetUpCameraFight(AbstractWeaponController weapon)
+    {
+        _collectTarget = null;
+        SetCameraFollowTarget(weapon.Transform);
+        UpdateCameraBasedOnWeaponHP(weapon.HP, 0f);
+    }
+
+    public void SetCameraFollowTarget(Transform? target)
+    {
+        if (_playerCamera == null) return;
+        _playerCamera.Follow = target;
+        _playerCamera.LookAt = target;
+    }
+
+    /// <summary>Collect phase: pull back with the carried bricks, up to the collect cap.</summary>
+    public void UpdateCameraBasedOnBrickAmount(int bricks)
+    {
+        var c = SO_GameGlobalParameters.Instance;
+        _targetDistance = CollectDistance(_minCameraDistance, c?.GetCameraZoomDistancePerBrick() ?? 0f, c?.GetMaxZoomOutDistanceCollectPhase() ?? _minCameraDistance, bricks);
+    }
+
+    /// <summary>Fight phase: pull back with the dinosaur's hit points (and its aim offset), up to the fight cap.</summary>
+    public void UpdateCameraBasedOnWeaponHP(int hp, float increaseDistance)
+    {
+        var c = SO_GameGlobalParameters.Instance;
+        _targetDistance = FightDistance(_minCameraDistance, c?.GetCameraZoomDistancePerWeaponHP() ?? 0f, c?.GetMaxZoomOutDistanceFightPhase() ?? _minCameraDistance, hp, increaseDistance);
+    }
+
+    // Once the camera is on the dinosaur, the stack emptying into the egg no longer moves it.
+    void OnBrickCount(int bricks)
+    {
+        if (_collectTarget != null) UpdateCameraBasedOnBrickAmount(bricks);
+    }
+
+    public static float CollectDistance(float baseDistance, float perBrick, float cap, int bricks) =>
+        Math.Clamp(baseDistance + perBrick * bricks, 0f, MathF.Max(0f, cap));
+
+    public static float FightDistance(float baseDistance, float perHp, float cap, int hp, float increaseDistance) =>
+        Math.Clamp(baseDistance + perHp * hp + increaseDistance, 0f, MathF.Max(0f, cap));
+
+    public void SetCameraDistance(float distance)
+    {
+        _currentDistance = distance;
+        if (_cameraFramingTransposer != null) _cameraFramingTransposer.CameraDistance = distance;
+    }
+
+    protected override void LateTick()
+    {
+        float a = _currentDistance, b = _targetDistance;
+        if (MathF.Abs(a - b) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon)) return;
+        _currentDistance += (b - a) * Math.Clamp(Time.DeltaTime * 2.5f, 0f, 1f);
+        if (_cameraFramingTransposer != null) _cameraFramingTransposer.CameraDistance = _currentDistance;
+    }
+
+    // ---- special cameras ----
+
+    public void ToggleChestCamera(Transform? target, float distanceIncrease) => ToggleFocus(_playerChestCamera, target, distanceIncrease);
+
+    public void ToggleDinoRoarCamera(Transform? target, float distanceIncrease) => ToggleFocus(_playerDinoOpenCamera, target, distanceIncrease);
+
+    /// <summary>Kept for the brain's call that turns the roar close-up off.</summary>
+    public void ToggleDinoRoarCamera(Transform? target, bool isOn) => ToggleFocus(_playerDinoOpenCamera, isOn ? target : null, 0f);
+
+    static void ToggleFocus(VirtualCamera? cam, Transform? target, float distanceIncrease)
+    {
+        if (cam == null) return;
+        if (target == null)
+        {
+            cam.Enabled = false;
+            return;
+        }
+        cam.Enabled = true;
+        cam.Follow = target;
+        cam.LookAt = target;
+        cam.AddDistance(distanceIncrease);
+    }
+
+    public void ToggleTutorialCam(bool on, Transform? target)
+    {
+        if (_tutorialCamera == null) return;
+        _tutorialCamera.Enabled = on;
+        _tutorialCamera.Follow = target;
+        _tutorialCamera.LookAt = target;
+        var c = SO_GameGlobalParameters.Instance;
+        float perBrick = c?.GetContainerSizeIncreasePerBrick() ?? 0.1f;
+        float perHp = c?.GetCameraZoomDistancePerWeaponHP() ?? 0f;
+        if (target != null && perBrick > 0f) _tutorialCamera.CameraDistance = (target.LocalScale.X - 1f) / perBrick * perHp + 17f;
+    }
+
+    public void TogglePowerUpCam(bool on, Transform? target)
+    {
+        if (_powerUpCam == null) return;
+        if (on)
+        {
+            _powerUpCam.Follow = target;
+            _powerUpCam.LookAt = target;
+        }
+        _powerUpCam.Enabled = on;
+    }
+
+    public void ToggleEndFightCam(Transform target)
+    {
+        if (_finalCamZoom != null)
+        {
+            _finalCamZoom.Enabled = true;
+            _finalCamZoom.Follow = target;
+            _finalCamZoom.LookAt = target;
+            _finalCamZoom.CameraDistance = _currentDistance - 7f;
+        }
+        SetTimeScale(0.3f, 0.5f);
+    }
+
+    // ---- slow motion ----
+
+    /// <summary>A short burst of slow motion on the hit of a big stack; at most once per 5 s of game time.</summary>
+    public void DoHitTargetSlomoEffect(Vector3 position)
+    {
+        if (!_isSlomoCamReady) return;
+        _isSlomoCamReady = false;
+        _camZoomFeedBack?.Play();
+        SetTimeScale(0.2f, 0.2f);
+        _rearmSlomo ??= SetSlomoCamReady;
+        Tweens.DelayedCall(5f, _rearmSlomo).SetTarget(this);
+    }
+
+    public void SetSlomoCamReady() => _isSlomoCamReady = true;
+
+    /// <summary>
+    /// Slows the game to <paramref name="targetScale"/> for <paramref name="duration"/> real seconds; the latest
+    /// call wins. A pause (time scale 0) set by a menu is never lifted: slow motion neither starts over it nor,
+    /// when it ends, undoes a pause or any other scale set meanwhile.
+    /// </summary>
+    public void SetTimeScale(float targetScale, float duration)
+    {
+        if (_timeSlomoCoroutine != null) StopRoutine(_timeSlomoCoroutine);
+        _timeSlomoCoroutine = null;
+        bool pausedByOther = Time.TimeScale == 0f && _slomoScale != 0f;
+        if (pausedByOther || !IsActiveAndEnabled)
+        {
+            if (_slomoScale >= 0f) EndSlowMotion();
+            return;
+        }
+        Time.TimeScale = targetScale;
+        // Physics keeps its real-time rate, so slow motion stays smooth.
+        Time.FixedDeltaTime = MathF.Max(targetScale, 0.025f) * FIXED_STEP;
+        _slomoScale = targetScale;
+        _timeSlomoCoroutine = StartRoutine(Co_SlowMotion(duration));
+    }
+
+    IEnumerator Co_SlowMotion(float duration)
+    {
+        yield return Wait.RealSeconds(duration);
+        EndSlowMotion();
+    }
+
+    void EndSlowMotion()
+    {
+        _timeSlomoCoroutine = null;
+        if (_slomoScale >= 0f && Time.TimeScale == _slomoScale) Time.TimeScale = 1f;
+        _slomoScale = -1f;
+        Time.FixedDeltaTime = FIXED_STEP;
+    }
+
+    // ---- feedbacks, effects and sky ----
+
+    public void DoDinoHitFeedback() => _dinoHitCamFeedback?.Play();
+
+    public void DoDinoRoarFeedback() => _dinoRoarCamFeedback?.Play();
+
+    public void DoOpenEggFeedback() => _openDinoFeedback?.Play();
+
+    public void ToggleCamSpeedyVfx(bool on)
+    {
+        if (_camSpeedyVfx == null) return;
+        if (on) _camSpeedyVfx.Play();
+        else _camSpeedyVfx.Stop();
+    }
+
+    /// <summary>The sky goes dark over a second (the night that falls on the end of a fight).</summary>
+    public void SkyTurnDark()
+    {
+        var s = RenderSettings.Current;
+        Tweens.To(() => s.Darkness, v => s.Darkness = v, 1f, 1f).SetTarget(s);
+    }
+
+    /// <summary>The sky, sun and ambient of the current level's theme.</summary>
+    public void SetSky()
+    {
+        var config = SO_GameGlobalParameters.Instance;
+        if (config == null || config._themes.Count == 0)
+        {
+            Log.Warning("No themes configured; the sky keeps its default look");
+            return;
+        }
+        int level = GameplayController.Instance?.LevelIndex ?? UserProgressManager.Instance.GetCurrentLevelIndex();
+        ApplySky(RenderSettings.Current, config.GetCurrentTheme(level)._skyBox);
+    }
+
+    public static void ApplySky(RenderSettings s, SkyBoxData sky)
+    {
+        s.SkyTop = sky.GetTopColor();
+        s.SkyHorizon = sky.GetHorizonColor();
+        s.SkyBottom = sky.GetGroundColor();
+        s.SunColor = sky.GetSunColor();
+        s.SunIntensity = sky._sunIntensity;
+        s.AmbientIntensity = sky._ambient;
+        float yaw = sky._sunYaw * KMath.Deg2Rad, pitch = sky._sunPitch * KMath.Deg2Rad;
+        s.SunDirection = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        var preset = Array.Find(SkyTheme.All, t => t.Name == sky._skyName);
+        if (preset != null)
+        {
+            s.AmbientSky = preset.AmbientSky;
+            s.AmbientGround = preset.AmbientGround;
+            s.ShadowTint = preset.ShadowTint;
+        }
+        s.Darkness = 0f;
+    }
 }

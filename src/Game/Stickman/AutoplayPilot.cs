@@ -54,9 +54,53 @@ public sealed class AutoplayPilot : Component
         _hasTarget = true;
         _retargetAt = Time.Elapsed + Rng.Range(RetargetMin, RetargetMax);
         var level = GameplayController.Instance?.GetLevelController();
-        _target = level != null ? level.GetRandomPositionOnMap(from, 10f)
+        _target = level != null ? ChooseGoal(level, from)
             : StickmanNavigation.ClosestPoint(MathWrapper.GetRandomCircleRadiousPosition(from, 10f));
         _corner = 0;
         if (!StickmanNavigation.CalculatePath(from, _target, _path)) _path.Clear();
+    }
+
+    /// <summary>
+    /// Plays like a sensible person: gathers the nearest bricks, brings a full stack home, and in the fight
+    /// goes for the nearest dinosaur; wanders only when there is nothing better to do.
+    /// </summary>
+    Vector3 ChooseGoal(LevelController level, Vector3 from)
+    {
+        var player = _player!;
+        var weapon = player.FightWeapon;
+        if (weapon != null && weapon.Entity.ActiveInHierarchy)
+        {
+            AbstractWeaponController? nearest = null;
+            float best = float.PositiveInfinity;
+            var all = level.StickmansInLevel;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var w = all[i].FightWeapon;
+                if (w == null || w == weapon || w.IsDead || !w.Entity.ActiveInHierarchy) continue;
+                float d = Vector3.Distance(from, w.Transform.Position);
+                if (d < best) { best = d; nearest = w; }
+            }
+            if (nearest != null) return nearest.Transform.Position;
+        }
+        else
+        {
+            int carried = player.Character?.GetNumberOfBrickLeft() ?? 0;
+            var bricks = level.GetAvailableBrickList(player);
+            var container = player.Container;
+            if (container != null && (carried >= 12 || (bricks.Count == 0 && carried > 0)))
+                return level.GetClosetNavMeshPos(container.Transform.Position + KMath.NormalizedOrZero(container.Transform.Position - from));
+            if (bricks.Count > 0)
+            {
+                var pick = bricks[0];
+                float best = float.PositiveInfinity;
+                for (int i = 0; i < bricks.Count; i++)
+                {
+                    float d = Vector3.Distance(from, bricks[i]);
+                    if (d < best) { best = d; pick = bricks[i]; }
+                }
+                return pick;
+            }
+        }
+        return level.GetRandomPositionOnMap(from, 10f);
     }
 }

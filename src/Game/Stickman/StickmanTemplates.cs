@@ -87,9 +87,14 @@ public static class StickmanTemplates
         var root = Entity.NewTemplate("Bot_Brain");
         var marker = new Entity("MoveTarget", root.Transform);
         marker.SetActive(false);
-        _ = new Entity("CollectPhaseBehavior", root.Transform);
-        _ = new Entity("FightPhaseBehavior", root.Transform);
-        root.Add<BotController>(b => b._moveTarget = marker.Transform);
+        var collect = new Entity("CollectPhaseBehavior", root.Transform).Add<CollectPhaseBehavior>();
+        var fight = new Entity("FightPhaseBehavior", root.Transform).Add<FightPhaseBehavior>();
+        root.Add<BotController>(b =>
+        {
+            b._moveTarget = marker.Transform;
+            b._collectPhaseBehavior = collect;
+            b._fightPhaseBehavior = fight;
+        });
         return root;
     }
 }

@@ -402,6 +402,8 @@ public sealed partial class PhysicsModule : EngineModule
         var t = rb.Transform;
         var p = t.Position;
         var r = t.Rotation;
+        // A resting body is out of its island; waking it first keeps the switch from touching a missing island.
+        jb.SetActivationState(true);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.Position = JitterConvert.ToJ(p);
         jb.Orientation = JitterConvert.ToJ(r);

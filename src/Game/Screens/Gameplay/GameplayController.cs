@@ -46,7 +46,7 @@ public sealed class GameplayController : Controller
     bool _isFightMapStarted;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
-    // A screen of an engine that has been shut down (an earlier game on this thread) is not the active one.
+    // One left behind on this thread by an engine that was shut down does not count.
     public static GameplayController? Instance =>
         _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
 
@@ -60,6 +60,13 @@ public sealed class GameplayController : Controller
     public event Action<bool>? OnResultRequested;
 
     public override string SceneName() => GAMEPLAY_SCENE_NAME;
+
+    protected override void OnCreate()
+    {
+        // The camera rig beside this controller woke first and brought the view; the screen stack should know it.
+        if (m_Camera == null) m_Camera = Get<GameplayCameraSystem>()?.ViewTransform?.Entity;
+        base.OnCreate();
+    }
 
     /// <summary>Called by the screen stack while the screen loads; <paramref name="data"/> may carry a level number (debug load).</summary>
     public override void OnActive(object? data)

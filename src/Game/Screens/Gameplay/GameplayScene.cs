@@ -1,11 +1,10 @@
 using System.Numerics;
 using Kiln;
 using Kiln.Input;
-using Kiln.Rendering;
 using Kiln.UI;
 
 /// <summary>
-/// Builds the "Gameplay" screen: the view camera, and the screen's root with its camera rig, the HUD canvas
+/// Builds the "Gameplay" screen: the screen's root with its camera rig (which brings the view camera), the HUD canvas
 /// (the floating joystick over the whole window and the level title) and, last, its
 /// <see cref="GameplayController"/>, so the controller finds its canvas when it registers with the screen stack.
 /// </summary>
@@ -26,12 +25,6 @@ public static class GameplayScene
     /// </summary>
     public static GameplayController BuildScreen(Func<Transform, LevelController?>? placeLevel = null)
     {
-        // A root of its own that wakes first, so the camera rig adopts it as the view instead of making one.
-        var camera = new Entity("Main Camera");
-        camera.Transform.Position = new Vector3(0f, 24f, -21f);
-        camera.Transform.Rotation = KMath.LookRotation(Vector3.Normalize(new Vector3(0f, -24f, 19f)), Vector3.UnitY);
-        camera.Add<Camera>(c => { c.FieldOfView = 50f; c.FarClip = 300f; });
-
         var root = new Entity(GameplayController.GAMEPLAY_SCENE_NAME);
         root.Add<GameplayCameraSystem>();
 
@@ -47,7 +40,6 @@ public static class GameplayScene
         {
             g._currentLevelController = level;
             g._levelTitle = title;
-            g.Camera = camera;
             g.canvases.Add(canvas);
         });
     }

@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Numerics;
+using Kiln;
+using Kiln.Rendering;
+using Kiln.Tweening;
+
+/// <summary>
+/// A ranged fighter: turns to the nearest enemy in range and fires bursts of pooled bullets on a timer.
+/// Its bullets only burst into a hit effect; the gun decides no fight by itself.
+/// </summary>
+public sealed class WeaponGun : AbstractWeaponController
+{
+    public enum GunType { Gun = 0, FlameThrower = 1 }
+
+    [CopiedWithOwner]
+    public sealed class GunStats
+    {
+        public Entity? _bulletPrefab;
+        public GunType _gunType;
+        public float _timeBetweenShoot = 1.2f;
+        public float _timeBetweenBullets = 0.1f;
+        public int _bulletsPerShoot = 3;
+        public float _spreadValue = 0.08f;
+    }
+
+    [CopiedWithOwner]
+    public sealed class GunComponents
+    {
+        public Transform? _shootPoint;
+        public ParticleSystem? _muzzleFx;
+    }
+
+    public GunStats _gunStats = new();
+    public GunComponents _gunComponents = new();
+    AbstractWeaponController? _aimingTarget;
+    AnimationEventController? _animationEventController;
+    float _shootCountDown;
+    bool _isShooting;
+
+    [NonCloned] Action? _onShoot;
+    [NonCloned] bool _shootHooked;
+
+    public AbstractWeaponController? AimingTarget => _aimingTarget;
+    public bool IsShooting => _isShooting;
+
+    /// <summary>Bullets launched so far (what the muzzle let out, for tests and the debug panel).</summary>
+    public int BulletsFired { get; private set; }
+
+    public override bool CanRevive => _isPlayer;
+
+    public override void SetUpWeapon(bool isPlayer, int hp, SO_StickmanData? stickmanData)
+    {
+        base.SetUpWeapon(isPlayer, hp, stickmanData);
+        _animationEventController = _animator != null ? _animator.Entity.GetInChildren<AnimationEventController>(true) : null;
+    }
+
+    public override void ShowUp()
+    {
+        var t = Transform;
+        var scale = t.LocalScale;
+        t.LocalScale = Vector3.Zero;
+        t.ScaleTo(scale, 0.4f).SetEase(Ease.OutBack);
+    }
+
+    public override void MoveRotate(Vector3 targetDirection)
+    {
+        if (_aimingTarget == null) base.MoveRotate(targetDirection);
+    }
+
+    public override void OnShootableObjectEnter(AbstractWeaponController shootingObject)
+    {
+        base.OnShootableObjectEnter(shootingObject);
+        UpdateAimingTarget();
+    }
+
+    public override void OnShootableObjectExit(AbstractWeaponController shootingObject)
+    {
+        base.OnShootableObjectExit(shootingObject);
+        UpdateAimingTarget();
+    }
+
+    // Sticky: the current target is kept until an enemy in range is strictly closer.
+    void UpdateAimingTarget()
+    {
+        if (_enemiesInRange.Count == 0)
+        {
+            _aimingTarget = null;
+            return;
+        }
+        var p = Transform.Position;
+        float best = _aimingTarget != null && !_aimingTarget.IsDestroyed ? Vector3.Distance(p, _aimingTarget.Transform.Position) : float.PositiveInfinity;
+        for (int i = 0; i < _enemiesInRange.Count; i++)
+        {
+            var e = _enemiesInRange[i];
+            float d = Vector3.Distance(p, e.Transform.Position);
+            if (d < best) { best = d; _aimingTarget = e; }
+        }
+    }
+
+    protected override void PhysicsTick()
+    {
+        if (_isDead) return;
+        int before = _enemiesInRange.Count;
+        PruneEnemies();
+        // A dead target is no target; the sticky choice would keep it otherwise.
+        if (_aimingTarget != null && (_aimingTarget.IsDead || _aimingTarget.IsDestroyed)) _aimingTarget = null;
+        if (_enemiesInRange.Count != before || _aimingTarget == null) UpdateAimingTarget();
+        if (!_isFightReady || _aimingTarget == null) return;
+
+        TurnTowards(FlatDirection(Transform.Position, _aimingTarget.Transform.Position));
+        if (_isShooting) return;
+        _shootCountDown += Time.FixedDeltaTime;
+        if (_shootCountDown >= _gunStats._timeBetweenShoot) Shoot();
+    }
+
+    public void Shoot()
+    {
+        if (_isShooting) return;
+        _isShooting = true;
+        _shootCountDown = 0f;
+        StartRoutine(Co_Shot());
+    }
+
+    IEnumerator Co_Shot()
+    {
+        HookShoot(true);
+        if (_gunStats._timeBetweenBullets <= 0f) FireTrigger();
+        else
+            for (int i = 0; i < _gunStats._bulletsPerShoot; i++)
+            {
+                FireTrigger();
+                yield return Wait.Seconds(_gunStats._timeBetweenBullets);
+            }
+        yield return Wait.Seconds(0.5f);
+        _isShooting = false;
+        HookShoot(false);
+    }
+
+    void FireTrigger()
+    {
+        // Without an animation to time the release, the bullets leave with the trigger.
+        if (_animator != null && _animationEventController != null) _animator.SetTrigger("Shoot");
+        else SpawnBullets();
+    }
+
+    void HookShoot(bool on)
+    {
+        if (_animationEventController == null || on == _shootHooked) return;
+        _onShoot ??= SpawnBullets;
+        if (on) _animationEventController.OnShoot += _onShoot;
+        else _animationEventController.OnShoot -= _onShoot;
+        _shootHooked = on;
+    }
+
+    /// <summary>The shoot event: one bullet per trigger, or the whole burst at once when it has no spacing.</summary>
+    void SpawnBullets()
+    {
+        if (_isDead) return;
+        _gunComponents._muzzleFx?.Play();
+        var prefab = _gunStats._bulletPrefab ?? Assets.Load<Entity>(FighterTemplates.BULLET);
+        if (prefab == null) return;
+        int count = _gunStats._timeBetweenBullets <= 0f ? _gunStats._bulletsPerShoot : 1;
+        var from = _gunComponents._shootPoint != null ? _gunComponents._shootPoint.Position : Transform.Position + Vector3.UnitY;
+        var fwd = Transform.Forward;
+        for (int i = 0; i < count; i++)
+        {
+            var dir = fwd + Rng.InsideUnitSphere() * _gunStats._spreadValue;
+            if (dir.LengthSquared() < 1e-8f) dir = fwd;
+            var bullet = Pool.Spawn(prefab, from, KMath.LookRotation(dir));
+            var bc = bullet.Get<BulletController>();
+            if (bc == null)
+            {
+                Log.Error($"Bullet template '{prefab.Name}' has no BulletController");
+                Pool.Despawn(bullet);
+                return;
+            }
+            bc.Owner = this;
+            bc.Shoot(_attackRange);
+            BulletsFired++;
+        }
+    }
+
+    public override void Die()
+    {
+        if (_isDead) return;
+        base.Die();
+        StopAllRoutines();
+        HookShoot(false);
+        _isShooting = false;
+        if (_rigid != null) _rigid.IsKinematic = true;
+        Entity.SetActive(false);
+    }
+
+    // A paid revive brings the player's gun back like a dinosaur: stronger, after a short protection.
+    public override void Revive()
+    {
+        if (!_isPlayer || !_isDead) return;
+        Entity.SetActive(true);
+        RaiseRevive();
+        if (_rigid != null) _rigid.IsKinematic = false;
+        _hp = GetReviveHP();
+        var size = SO_GameGlobalParameters.Instance?.GetWeaponSizeBasedOnHP(_hp) ?? new Vector3(MathF.Min(1f + 0.1f * _hp, 2.5f));
+        Transform.ScaleTo(size, 0.3f).SetEase(Ease.OutBack);
+        GameplayCameraSystem.Instance?.SetUpCameraFight(this);
+        StartRoutine(Co_Protect());
+    }
+
+    IEnumerator Co_Protect()
+    {
+        yield return Wait.Seconds(1.5f);
+        _isDead = false;
+        _shootCountDown = 0f;
+        UpdateAimingTarget();
+    }
+}

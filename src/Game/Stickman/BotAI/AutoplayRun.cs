@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text;
+using Kiln;
+
+/// <summary>
+/// An unattended play of one level (<c>--headless --autoplay --level N</c>): runs frames until the level is
+/// won or lost (or a frame cap is reached) and reports the outcome as one JSON line.
+/// </summary>
+public static class AutoplayRun
+{
+    public const float FRAME_TIME = 1f / 60f;
+
+    public readonly record struct Result(int Level, string Outcome, int PlayerHp, int BricksPicked, int Frames, float Seconds, int Stickmen)
+    {
+        public string ToJson()
+        {
+            var sb = new StringBuilder(128);
+            sb.Append("{\"level\":").Append(Level.ToString(CultureInfo.InvariantCulture));
+            sb.Append(",\"result\":\"").Append(Outcome).Append('"');
+            sb.Append(",\"playerHp\":").Append(PlayerHp.ToString(CultureInfo.InvariantCulture));
+            sb.Append(",\"bricksPicked\":").Append(BricksPicked.ToString(CultureInfo.InvariantCulture));
+            sb.Append(",\"frames\":").Append(Frames.ToString(CultureInfo.InvariantCulture));
+            sb.Append(",\"seconds\":").Append(Seconds.ToString("0.0", CultureInfo.InvariantCulture));
+            sb.Append('}');
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Plays the loaded gameplay screen to its end; <paramref name="maxFrames"/> bounds a level that cannot end.</summary>
+    public static Result Play(Engine engine, int maxFrames, Action<Engine>? eachFrame = null)
+    {
+        string? outcome = null;
+        GameplayController? hooked = null;
+        Action<bool> onResult = win => outcome ??= win ? "win" : "lose";
+        int frames = 0;
+        try
+        {
+            for (; frames < maxFrames && !engine.QuitRequested; frames++)
+            {
+                engine.MakeCurrent();
+                var gameplay = GameplayController.Instance;
+                if (gameplay != hooked)
+                {
+                    if (hooked != null) hooked.OnResultRequested -= onResult;
+                    if (gameplay != null) gameplay.OnResultRequested += onResult;
+                    hooked = gameplay;
+                }
+                if (outcome != null) break;
+                engine.RunFrame(FRAME_TIME);
+                eachFrame?.Invoke(engine);
+            }
+        }
+        finally
+        {
+            if (hooked != null) hooked.OnResultRequested -= onResult;
+        }
+        engine.MakeCurrent();
+        var level = GameplayController.Instance;
+        var player = level?.GetLevelController()?.PlayerBrain;
+        int hp = player?.FightWeapon?.HP ?? player?.Container?.ContainerHP ?? 0;
+        int picked = player?.Character?.Inventory?.BricksInInventory.Count ?? 0;
+        int stickmen = level?.GetLevelController()?.StickmansInLevel.Count ?? 0;
+        if (outcome == null) Log.Warning($"Autoplay stopped after {frames} frames without an end of level");
+        return new Result(level?.LevelIndex ?? 0, outcome ?? "timeout", hp, picked, frames, frames * FRAME_TIME, stickmen);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kiln;
+using Kiln.Physics;
+
+namespace Game.Tests.Fight;
+
+public class FightGunTests
+{
+    [Fact]
+    public void Gun_turns_to_the_nearest_enemy_and_its_bursts_hit_it()
+    {
+        using var w = new FightWorld();
+        var gun = w.Fighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitZ);
+        // Near one to the right, a farther one straight ahead: the gun must turn away from the easy shot.
+        var near = w.Dino(new Vector3(2.6f, 0f, 0f), 5, false, -Vector3.UnitX);
+        var far = w.Dino(new Vector3(0f, 0f, 3.7f), 5, false, -Vector3.UnitZ);
+        var hits = new List<AbstractWeaponController?>();
+        Action<BulletController, Collider> onHit = (b, c) => hits.Add(c.Entity.GetInParent<AbstractWeaponController>(true));
+        BulletController.Hit += onHit;
+        try
+        {
+            w.Seconds(6f);
+        }
+        finally { BulletController.Hit -= onHit; }
+
+        Assert.Same(near, gun.AimingTarget);
+        Assert.True(Vector3.Dot(gun.Transform.Forward, Vector3.UnitX) > 0.95f, $"facing {gun.Transform.Forward}");
+        Assert.True(gun.BulletsFired >= 6, $"fired {gun.BulletsFired}");
+        int onNear = hits.Count(h => h == near);
+        Assert.True(onNear >= gun.BulletsFired / 2, $"{onNear} of {gun.BulletsFired} bullets hit the nearest enemy");
+        Assert.DoesNotContain(far, hits);
+        // Bullets decide nothing by themselves.
+        Assert.False(near.IsDead);
+        Assert.Equal(5, near.HP);
+    }
+
+    [Theory]
+    [InlineData(0f, 5, 1, 5)]
+    [InlineData(0.1f, 3, 3, 3)]
+    public void Bursts_spawn_bullets_per_trigger(float between, int perShot, int triggers, int bullets)
+    {
+        using var w = new FightWorld();
+        var gun = w.Fighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitX);
+        gun._gunStats._timeBetweenBullets = between;
+        gun._gunStats._bulletsPerShoot = perShot;
+        gun._gunStats._timeBetweenShoot = 100f;
+        var enemy = w.Dino(new Vector3(3f, 0f, 0f), 5, false, -Vector3.UnitX);
+        int shots = 0;
+        gun.WeaponAnimator!.Get<AnimationEventController>()!.OnShoot += () => shots++;
+        w.Seconds(0.3f);
+        Assert.Same(enemy, gun.AimingTarget);
+        gun.Shoot();
+        Assert.True(gun.IsShooting);
+        w.Seconds(1.5f);
+        Assert.Equal(triggers, shots);
+        Assert.Equal(bullets, gun.BulletsFired);
+        Assert.False(gun.IsShooting);
+    }
+
+    [Fact]
+    public void A_bullet_that_touches_nothing_lands_near_the_range_and_goes_back_to_the_pool()
+    {
+        using var w = new FightWorld();
+        var template = Assets.Load<Entity>(FighterTemplates.BULLET)!;
+        var bullet = Pool.Spawn(template, new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        var bc = bullet.Get<BulletController>()!;
+        bc.Shoot(8f);
+        var last = bullet.Transform.Position;
+        w.RunUntil(() =>
+        {
+            if (bullet.ActiveSelf) last = bullet.Transform.Position;
+            return !bullet.ActiveSelf;
+        }, 2f);
+        float flown = Vector3.Distance(new Vector3(0f, 5f, 0f), last);
+        Assert.InRange(flown, 7.5f, 9.7f);
+        Assert.False(bullet.ActiveSelf);
+        Assert.Equal(1, w.Host.Engine.Pools.FreeCount(template));
+    }
+
+    [Fact]
+    public void A_dead_players_gun_revives_so_the_level_can_go_on()
+    {
+        using var w = new FightWorld();
+        var gun = w.Fighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true);
+        var bot = w.Dino(new Vector3(2.4f, 0f, 0f), 40, false, -Vector3.UnitX);
+        w.RunUntil(() => gun.IsDead, 12f);
+        Assert.True(gun.IsDead);
+        Assert.False(gun.Entity.ActiveSelf);
+        Assert.True(FightRevive.CanRevivePlayer());
+        Assert.True(FightRevive.Raise());
+        w.Seconds(2f);
+        Assert.True(gun.Entity.ActiveSelf);
+        Assert.False(gun.IsDead);
+        Assert.Equal(70, gun.HP);
+        // A living gun can die again: the level keeps a way to end.
+        int deaths = 0;
+        gun.OnDie += () => deaths++;
+        gun.Die();
+        Assert.Equal(1, deaths);
+    }
+}
