@@ -49,18 +49,21 @@ public static class Program
         }
     }
 
-    static void Boot(Engine engine, CommandLine options)
+    /// <summary>Sets the game up and opens the first screen; true when that is the level (no other <c>--scene</c>).</summary>
+    static bool Boot(Engine engine, CommandLine options)
     {
         engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
         Kiln.Physics.PhysicsDemoScene.Register(engine);
         GameSetup.Configure(engine, options);
-        string first = GameSetup.FirstScene ?? DemoScene.Name;
+        string? scene = null;
         if (options.Scene != null)
         {
-            if (engine.Scenes.IsRegistered(options.Scene)) first = options.Scene;
+            if (engine.Scenes.IsRegistered(options.Scene)) scene = options.Scene;
             else Log.Error($"--scene: no scene named '{options.Scene}'; starting the game");
         }
-        engine.Scenes.Load(first);
+        // Every first screen opens through the screen stack, so added screens and the back key work from the start.
+        GameSetup.OpenFirstScreen(engine, scene);
+        return scene == null || scene == GameSetup.FirstScene;
     }
 
     static int AuthorLevels(Engine engine, CommandLine options)
@@ -83,8 +86,8 @@ public static class Program
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         StandardModules.InstallCore(engine);
-        Boot(engine, options);
-        if (options.Autoplay && GameSetup.FirstScene != null)
+        bool playing = Boot(engine, options);
+        if (options.Autoplay && playing)
         {
             // Plays the level to its end (about ten minutes of game time at most) and reports it.
             var result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Tests.Stickman;
+using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Input;
 using Kiln.UI;
@@ -19,22 +20,21 @@ public class GameplayTests
         public Play()
         {
             World = new StickmanWorld();
-            var hud = new Entity("HUD");
-            hud.Add<Canvas>();
-            var stick = new Entity("Joystick", hud.Transform);
-            stick.Add<UiRect>().Stretch();
-            stick.Add<Joystick>();
-
-            var screenRoot = new Entity("Gameplay");
-            var level = new Entity("Level", screenRoot.Transform);
-            var levelController = level.Add<LevelController>();
-            Screen = screenRoot.Add<GameplayController>(g => g._currentLevelController = levelController);
-            Screen.OnActive(null);
-            var brain = new Entity("Player_Brain", level.Transform);
+            var engine = World.Host.Engine;
+            // The ground outlives the screen switch; the screen plays a level set up by hand.
+            Entity.Find("Ground")!.Persistent = true;
+            GameplayScene.Register(engine);
+            engine.Scenes.Register(GameplayController.GAMEPLAY_SCENE_NAME, _ =>
+                GameplayScene.BuildScreen(root => new Entity("Level", root).Add<LevelController>()));
+            Manager.Load(GameplayController.GAMEPLAY_SCENE_NAME);
+            Assert.True(World.Host.RunUntil(() => GameplayController.Instance != null, 60));
+            Screen = GameplayController.Instance!;
+            var levelController = Screen.GetLevelController()!;
+            var brain = new Entity("Player_Brain", levelController.Transform);
             Player = brain.Add<PlayerController>();
             Player.SetUpStickman(null, null, null, true);
             levelController._playerBrainController = Player;
-            World.Host.Engine.Events.Subscribe<GameEvents>(e => Events.Add(e.eventType));
+            engine.Events.Subscribe<GameEvents>(e => Events.Add(e.eventType));
             Screen.OnResultRequested += win => Results.Add(win);
             World.Host.Step();
         }
@@ -101,14 +101,11 @@ public class GameplayTests
             Assert.Equal(new[] { true }, p.Results);
             Assert.Equal(before, (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
 
-            GameplayScene.Register(p.World.Host.Engine);
-            var result = p.World.Host.Engine.Scenes.FindAny<ResultPlaceholder>();
-            Assert.NotNull(result);
-            result!.Entity.GetInChildren<Kiln.UI.Button>()!.Click();
+            var result = Assert.IsType<ResultPlaceholder>(Manager.TopController());
+            result._next!.Click();
             result.Next();
             Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
-            p.World.Host.Run(3);
-            Assert.NotSame(p.Screen, GameplayController.Instance);
+            Assert.True(p.World.Host.RunUntil(() => GameplayController.Instance is { } g && g != p.Screen, 60));
         }
     }
 

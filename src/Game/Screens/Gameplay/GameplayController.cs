@@ -1,13 +1,17 @@
 using System.Collections;
+using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Input;
+using Kiln.UI;
 using TovelGames.TovelAdsManager.API;
 
 /// <summary>
 /// The "Gameplay" screen: builds the level of the saved level index (or the one handed in), starts it at
-/// the player's first drag, counts the play, and turns the level's end into one win or one loss.
+/// the player's first drag, counts the play, and turns the level's end into one win or one loss, after
+/// which it adds the "Result" screen on top. A main screen of the screen stack: open it with
+/// <c>Manager.Load("Gameplay")</c>, or <c>Manager.Load("Gameplay", n)</c> to play level n (the debug level load).
 /// </summary>
-public sealed class GameplayController : Component
+public sealed class GameplayController : Controller
 {
     public const string GAMEPLAY_SCENE_NAME = "Gameplay";
 
@@ -34,6 +38,8 @@ public sealed class GameplayController : Component
 
     int _levelIndex;
     public LevelController? _currentLevelController;
+    /// <summary>The HUD's "Level N" label.</summary>
+    public Text? _levelTitle;
     SessionData _sessionData = new(1);
     bool _isGameStarted;
     bool _isGameEnded;
@@ -53,10 +59,17 @@ public sealed class GameplayController : Component
     /// <summary>Raised after the end routine, with the win flag, where the result screen opens.</summary>
     public event Action<bool>? OnResultRequested;
 
-    public string SceneName() => GAMEPLAY_SCENE_NAME;
+    public override string SceneName() => GAMEPLAY_SCENE_NAME;
 
-    /// <summary>Called while the screen loads; <paramref name="data"/> may carry a level number (debug load).</summary>
-    public void OnActive(object? data)
+    protected override void OnCreate()
+    {
+        // The camera rig beside this controller woke first and brought the view; the screen stack should know it.
+        if (m_Camera == null) m_Camera = Get<GameplayCameraSystem>()?.ViewTransform?.Entity;
+        base.OnCreate();
+    }
+
+    /// <summary>Called by the screen stack while the screen loads; <paramref name="data"/> may carry a level number (debug load).</summary>
+    public override void OnActive(object? data)
     {
         Time.TimeScale = 1f;
         Engine.Current.App.TargetFrameRate = 60;
@@ -69,7 +82,9 @@ public sealed class GameplayController : Component
             else if (data != null) Log.Warning($"Gameplay: ignoring data of type {data.GetType().Name}; expected a level number");
             LoadLevel(_levelIndex, isDebug);
         }
+        else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
 
@@ -91,7 +106,7 @@ public sealed class GameplayController : Component
     {
         _onGameEvent ??= OnGameEvent;
         Events.Subscribe(_onGameEvent);
-        _instance ??= this;
+        if (Instance == null) _instance = this;
     }
 
     protected override void OnDisabled()

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Farrowdale.ScenesManager;
+using Kiln;
+using Kiln.Hosting;
+using Kiln.Input;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The app's own flow, headless: first screen, level end, result on top, next, the back key.</summary>
+public class GameplayFlowTests
+{
+    sealed class App : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        readonly int thread = Environment.CurrentManagedThreadId;
+        readonly List<string> logs = new();
+        readonly Action<LogMessage> onLog;
+
+        public App(params string[] args)
+        {
+            Host = new HeadlessHost(seed: 4, frameTime: 1f / 60f);
+            onLog = m => { if (Environment.CurrentManagedThreadId == thread) lock (logs) logs.Add(m.Text); };
+            Log.MessageLogged += onLog;
+            var options = CommandLine.Parse(args, out var error);
+            Assert.Null(error);
+            GameSetup.Configure(Host.Engine, options!);
+            // As the app starts: --scene names another first screen.
+            GameSetup.OpenFirstScreen(Host.Engine, options!.Scene);
+        }
+
+        public GameplayController WaitForLevel(GameplayController? previous = null)
+        {
+            bool ready = Host.RunUntil(() => GameplayController.Instance is { } g && g != previous
+                && g.GetLevelController()?.CurrentState != null && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 10);
+            Assert.True(ready, "the gameplay screen should stand with its level set up");
+            return GameplayController.Instance!;
+        }
+
+        /// <summary>The level ends; the result screen is added and has finished showing.</summary>
+        public ResultPlaceholder End(GameplayController screen, bool win)
+        {
+            screen.StartGame();
+            if (win) screen.Win();
+            else screen.Lose();
+            bool shown = Host.RunUntil(() => Manager.TopController() is ResultPlaceholder
+                && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5);
+            Assert.True(shown, "the result screen should be added over the level");
+            return (ResultPlaceholder)Manager.TopController()!;
+        }
+
+        public int Frame => Host.Engine.Clock.FrameCount;
+
+        public int Logged(string text)
+        {
+            lock (logs) return logs.FindAll(l => l == text).Count;
+        }
+
+        public void Dispose()
+        {
+            Log.MessageLogged -= onLog;
+            GameplayController.Autoplay = false;
+            Host.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 2, 1)]
+    [InlineData(false, 1, 2)]
+    public void A_level_end_adds_the_result_over_the_level_and_next_plays_the_next_or_the_same_level(bool win, int nextLevel, int playCount)
+    {
+        using var app = new App();
+        var first = app.WaitForLevel();
+        Assert.Equal(1, first.LevelIndex);
+        Assert.Same(first, Manager.MainController);
+        Assert.Equal(1, Manager.ControllerCount);
+        Assert.Equal("Level 1", first._levelTitle!.Value);
+        Assert.NotNull(app.Host.Engine.Scenes.FindAny<Joystick>());
+
+        var result = app.End(first, win);
+        Assert.Equal(2, Manager.ControllerCount);
+        Assert.Same(first, Manager.MainController);
+        Assert.Equal(win, result.IsWin);
+        Assert.Equal(win ? "You Win!" : "You Lose", result._title!.Value);
+        Assert.Equal(win ? "Level 1 complete" : "Level 1 failed", result._level!.Value);
+        // Sorted above the level, with the dimmed backdrop between them.
+        Assert.Equal(10, result.Canvas!.SortOrder);
+        Assert.True(result.GeneratedShield is { } shield && shield.Entity.ActiveInHierarchy);
+        // A win is booked only on Next; a loss was booked when it happened.
+        Assert.Equal((1, win ? 1 : 2), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+
+        // A real click on the big button, through the pointer.
+        var rect = result._next!.Get<Kiln.UI.UiRect>()!.ScreenRect;
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        int f = app.Frame;
+        app.Host.Input.PointerAt(f + 1, centre, true).PointerAt(f + 3, centre, false);
+
+        var next = app.WaitForLevel(first);
+        Assert.Equal(1, result._next.ClickCount);
+        Assert.Equal(nextLevel, next.LevelIndex);
+        Assert.Equal((nextLevel, playCount), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+        Assert.Equal(1, Manager.ControllerCount);
+        Assert.Same(next, Manager.TopController());
+        Assert.True(result.IsDestroyed);
+        Assert.Equal($"Level {nextLevel}", next._levelTitle!.Value);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void The_level_of_the_command_line_reaches_the_screen_unchanged(int level)
+    {
+        using var app = new App("--level", level.ToString());
+        var screen = app.WaitForLevel();
+        Assert.Equal(level, Assert.IsType<int>(screen.SceneData!.data));
+        Assert.Equal(level, screen.LevelIndex);
+        Assert.Equal($"Level_{level}", screen.GetLevelController()!.Entity.Name);
+        Assert.Equal(1, app.Logged($"Load Level {level}"));
+
+        // Whatever is handed to a load is what the screen gets.
+        object boxed = level + 1;
+        Manager.Load(GameplayController.GAMEPLAY_SCENE_NAME, boxed);
+        var again = app.WaitForLevel(screen);
+        Assert.Same(boxed, again.SceneData!.data);
+        Assert.Equal(level + 1, again.LevelIndex);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_result_reaches_only_the_result_and_acts_as_next_once()
+    {
+        using var app = new App();
+        var first = app.WaitForLevel();
+
+        // Alone on the stack, the level gets the back key and, as a main screen, stays.
+        int f = app.Frame;
+        app.Host.Input.Press(Key.Escape, f + 1);
+        app.Host.Run(5);
+        Assert.Equal(1, app.Logged("Only added scene can be closed."));
+        Assert.Same(first, GameplayController.Instance);
+
+        var result = app.End(first, win: true);
+        f = app.Frame;
+        app.Host.Input.Press(Key.Escape, f + 1).Press(Key.Escape, f + 2);
+        var next = app.WaitForLevel(first);
+
+        Assert.Equal(1, app.Logged("Only added scene can be closed."));
+        Assert.True(result.IsDone);
+        Assert.Equal(2, next.LevelIndex);
+        Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
+    }
+
+    [Fact]
+    public void The_sample_screens_still_open_through_the_screen_stack()
+    {
+        using var app = new App("--scene", SampleScreens.Home);
+        Assert.True(app.Host.RunUntil(() => Manager.MainController is SampleHomeController, 120));
+        Assert.Equal(1, Manager.ControllerCount);
+        Assert.Null(GameplayController.Instance);
+
+        // Its popup is added on top as any added screen.
+        Manager.Add(SampleScreens.Popup, new SamplePopupData { Title = "Hi" });
+        Assert.True(app.Host.RunUntil(() => Manager.TopController() is SamplePopupController p && p.Data.Title == "Hi", 120));
+        Assert.Equal(2, Manager.ControllerCount);
+    }
+}
