@@ -53,7 +53,15 @@ public static class Program
     static bool Boot(Engine engine, CommandLine options)
     {
         engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
-        Kiln.Physics.PhysicsDemoScene.Register(engine);
+        engine.Scenes.Register(Kiln.Physics.PhysicsDemoScene.Name, s =>
+        {
+            Kiln.Physics.PhysicsDemoScene.Build(s);
+            // An overview of the whole pen, looking down from the south.
+            var eye = new Entity("DemoCamera");
+            eye.Transform.Position = new System.Numerics.Vector3(0f, 24f, -20f);
+            eye.Transform.LookAt(System.Numerics.Vector3.Zero);
+            eye.Add<Kiln.Rendering.Camera>(c => c.FieldOfView = 55f);
+        });
         GameSetup.Configure(engine, options);
         string? scene = null;
         if (options.Scene != null)
