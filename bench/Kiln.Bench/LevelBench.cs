@@ -55,11 +55,22 @@ public static class LevelBench
                     Bytes = bytes - lastBytes,
                     Gen0 = c0 - g0, Gen1 = c1 - g1, Gen2 = c2 - g2,
                     Frame = frame,
-                    Phase = lc?.CurrentState?.GetType().Name.Replace("State", "") ?? "none",
+                    Phase = lc?.CurrentState switch
+                    {
+                        PrepareState => "Prepare",
+                        CollectState => "Collect",
+                        FightState => "Fight",
+                        _ => "none",
+                    },
                 });
             }
             else sw.Start();
             frame++;
+            if (stickmen == 0 && lc != null)
+            {
+                stickmen = lc.StickmansInLevel.Count;
+                bricks = lc.GetBrickHolderList().Count;
+            }
             // Measured after the bookkeeping above so the bench's own work is outside the next sample.
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
             g0 = GC.CollectionCount(0); g1 = GC.CollectionCount(1); g2 = GC.CollectionCount(2);
@@ -77,6 +88,7 @@ public static class LevelBench
         if (collectStart >= 0)
             Summarise("Collect+10s", samples, s => s.Phase == "Collect" && s.Frame >= samples[collectStart].Frame + 600);
 
+        // BENCH_SERIES=1 lists every slow or allocating frame, to see where in the play spikes fall.
         if (Environment.GetEnvironmentVariable("BENCH_SERIES") == "1")
             foreach (var x in samples) if (x.Micros > 1000 || x.Bytes > 0) Console.WriteLine($"      #{x.Frame} {x.Phase} {x.Micros:0} us {x.Bytes} B");
         var worst = samples.OrderByDescending(s => s.Micros).Take(8).ToList();
