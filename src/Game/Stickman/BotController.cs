@@ -20,6 +20,10 @@ public sealed class BotController : AbstractStickmanLogicController
     AbstractStickmanLogicController? _playerBrain;
     [NonCloned] Vector3 _moveTargetPoint;
     [NonCloned] int _pathFrame = -1;
+    [NonCloned] int _pathPhase;
+
+    /// <summary>Frames between two path searches of one bot.</summary>
+    public const int REPATH_FRAMES = 20;
 
     public float Smart => _smart;
     public float Agressive => _aggressive;
@@ -37,6 +41,9 @@ public sealed class BotController : AbstractStickmanLogicController
         _smart = Math.Clamp(smart + Rng.Range(-0.2f, 0.2f), 0f, 1f);
         _aggressive = Math.Clamp(aggressive + Rng.Range(-0.2f, 0.2f), 0f, 1f);
         _levelController = level;
+        // Each bot searches on its own frame of the cycle: all of them on the same one made a spike.
+        // 3 is prime to the cycle, so up to twenty bots never share a frame.
+        _pathPhase = (level?.StickmansInLevel.Count ?? 0) * 3 % REPATH_FRAMES;
         _followPath.Clear();
         _moveTargetPoint = _character != null ? _character.Transform.Position : Transform.Position;
         if (_moveTarget != null) _moveTarget.Position = _moveTargetPoint;
@@ -92,7 +99,7 @@ public sealed class BotController : AbstractStickmanLogicController
         if (_character == null) return;
         var bodyPos = _character.Transform.Position;
         // Every 20th rendered frame, once, however many physics steps the frame holds.
-        if (Time.FrameCount % 20 == 0 && _pathFrame != Time.FrameCount)
+        if ((Time.FrameCount + _pathPhase) % REPATH_FRAMES == 0 && _pathFrame != Time.FrameCount)
         {
             _pathFrame = Time.FrameCount;
             if (StickmanNavigation.CalculatePath(bodyPos, MoveTarget, _scratchPath))

@@ -13,6 +13,9 @@ internal sealed class NavGrid
     public readonly float[] Height;
     public readonly bool[] Walkable;
     public int[] WalkableCells = Array.Empty<int>();
+    /// <summary>Connected-region label per cell (-1 when blocked); filled by <see cref="FinishBake"/>.</summary>
+    public int[] Region = Array.Empty<int>();
+    public int RegionCount;
 
     // A* scratch, kept between queries.
     readonly float[] g;
@@ -63,6 +66,47 @@ internal sealed class NavGrid
         WalkableCells = new int[count];
         count = 0;
         for (int i = 0; i < Walkable.Length; i++) if (Walkable[i]) WalkableCells[count++] = i;
+        BuildRegions();
+    }
+
+    /// <summary>
+    /// Labels the cells joined by steps (taken either way), so a search can tell an unreachable goal at once.
+    /// A region may be a little larger than what a walker can reach from every one of its cells (a step
+    /// down a ledge need not climb back), never smaller: a different label always means unreachable.
+    /// </summary>
+    void BuildRegions()
+    {
+        var region = new int[Walkable.Length];
+        Array.Fill(region, -1);
+        var queue = new int[Math.Max(1, WalkableCells.Length)];
+        int next = 0;
+        foreach (int seed in WalkableCells)
+        {
+            if (region[seed] >= 0) continue;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            region[seed] = next;
+            while (head < tail)
+            {
+                int cur = queue[head++];
+                int x = cur % Width, z = cur / Width;
+                for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = x + dx, nz = z + dz;
+                    if (!InGrid(nx, nz)) continue;
+                    int ni = nz * Width + nx;
+                    if (region[ni] >= 0 || !Walkable[ni]) continue;
+                    if (!CanStep(x, z, dx, dz) && !CanStep(nx, nz, -dx, -dz)) continue;
+                    region[ni] = next;
+                    queue[tail++] = ni;
+                }
+            }
+            next++;
+        }
+        Region = region;
+        RegionCount = next;
     }
 
     // ---- nearest point ----
@@ -119,6 +163,35 @@ internal sealed class NavGrid
     /// <summary>Cells from start to goal (or to the reached cell nearest the goal). True if the goal was reached.</summary>
     public bool FindPath(int start, int goal, List<int> cells)
     {
+        if (Region.Length == Walkable.Length && Walkable[start] && (!Walkable[goal] || Region[goal] != Region[start]))
+        {
+            // The goal cannot be reached: a search would flood the whole region before giving up. Its answer
+            // is the region's cell nearest the goal, which a scan finds for a fraction of that.
+            int near = NearestInRegion(Region[start], goal);
+            Search(start, near, cells);
+            return false;
+        }
+        return Search(start, goal, cells);
+    }
+
+    int NearestInRegion(int region, int goal)
+    {
+        int gx = goal % Width, gz = goal / Width;
+        int best = -1;
+        float bestH = float.PositiveInfinity;
+        var cells = WalkableCells;
+        for (int k = 0; k < cells.Length; k++)
+        {
+            int c = cells[k];
+            if (Region[c] != region) continue;
+            float h = Heuristic(c, gx, gz);
+            if (h < bestH) { bestH = h; best = c; }
+        }
+        return best;
+    }
+
+    bool Search(int start, int goal, List<int> cells)
+    {
         cells.Clear();
         if (++stamp == int.MaxValue)
         {
@@ -144,7 +217,6 @@ internal sealed class NavGrid
             float h = Heuristic(cur, gxGoal, gzGoal);
             if (h < bestH) { bestH = h; bestCell = cur; }
             int x = cur % Width, z = cur / Width;
-            float hc = Height[cur];
             for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
             {
@@ -152,15 +224,7 @@ internal sealed class NavGrid
                 int nx = x + dx, nz = z + dz;
                 if (!InGrid(nx, nz)) continue;
                 int ni = nz * Width + nx;
-                if (!Walkable[ni] || closed[ni] == stamp) continue;
-                if (MathF.Abs(Height[ni] - hc) > StepHeight) continue;
-                if (dx != 0 && dz != 0)
-                {
-                    // Diagonal only when both sides are open, so paths never squeeze past a blocked corner.
-                    int a = z * Width + nx, b = nz * Width + x;
-                    if (!Walkable[a] || !Walkable[b]) continue;
-                    if (MathF.Abs(Height[a] - hc) > StepHeight || MathF.Abs(Height[b] - hc) > StepHeight) continue;
-                }
+                if (closed[ni] == stamp || !CanStep(x, z, dx, dz)) continue;
                 float cost = g[cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
                 if (seen[ni] == stamp && cost >= g[ni]) continue;
                 seen[ni] = stamp;
@@ -172,6 +236,25 @@ internal sealed class NavGrid
         for (int c = bestCell; c != -1; c = parent[c]) cells.Add(c);
         cells.Reverse();
         return reached;
+    }
+
+    /// <summary>Whether a walker on walkable cell (x, z) may step to its neighbour (x + dx, z + dz).</summary>
+    bool CanStep(int x, int z, int dx, int dz)
+    {
+        int nx = x + dx, nz = z + dz;
+        if (!InGrid(nx, nz)) return false;
+        int ni = nz * Width + nx;
+        if (!Walkable[ni]) return false;
+        float hc = Height[z * Width + x];
+        if (MathF.Abs(Height[ni] - hc) > StepHeight) return false;
+        if (dx != 0 && dz != 0)
+        {
+            // Diagonal only when both sides are open, so paths never squeeze past a blocked corner.
+            int a = z * Width + nx, b = nz * Width + x;
+            if (!Walkable[a] || !Walkable[b]) return false;
+            if (MathF.Abs(Height[a] - hc) > StepHeight || MathF.Abs(Height[b] - hc) > StepHeight) return false;
+        }
+        return true;
     }
 
     float Heuristic(int i, int gx, int gz)

@@ -46,6 +46,7 @@ public sealed partial class PhysicsModule : EngineModule
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SubstepCount = 2; // our step is 1/50 s; Jitter is happiest at 1/100
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = TreeFilter;
         for (int i = 0; i < 32; i++) collideMasks[i] = uint.MaxValue;
         beginCollide = OnBeginCollide;
     }
@@ -100,6 +101,22 @@ public sealed partial class PhysicsModule : EngineModule
         (uint)a <= 31 && (uint)b <= 31 && (collideMasks[a] & (1u << b)) == 0;
 
     internal bool LayersCollide(int a, int b) => (collideMasks[a] & (1u << b)) != 0;
+
+    /// <summary>
+    /// Keeps pairs that can never touch out of the potential-pair set: shapes of one body (Jitter's own rule) and
+    /// two static bodies. A level's map meshes are thousands of triangles whose boxes overlap along every seam;
+    /// left in, those pairs cost the narrow phase milliseconds a step until Jitter's pruning slowly drains them.
+    /// Pure and stateless because the tree may call it from worker threads.
+    /// </summary>
+    static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == null || bb == null) return true;
+        if (ba == bb) return false;
+        return ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
 
     sealed class PairFilter : IBroadPhaseFilter
     {
@@ -314,6 +331,9 @@ public sealed partial class PhysicsModule : EngineModule
             catch (Exception ex) { Log.Exception($"Adding the shape of {c}", ex); }
         }
         shapeScratch.Clear();
+        // Jitter creates bodies awake; a static one would keep its proxies in the per-step broad-phase
+        // update until it fell asleep on its own a second later (a level's map is thousands of them).
+        if (rb == null) target.SetActivationState(false);
         c.ShapeDirty = false;
         c.SyncedVersion = t.Version;
     }

@@ -22,11 +22,21 @@ public class BricksSteadyStateTests
         Assert.Equal(64, inventory.GetBrickLeft());
 
         for (int i = 0; i < 60; i++) { carrier.Transform.Position = new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0.8f, 28f); w.Frames(1); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) { carrier.Transform.Position = new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0.8f, 28f); w.Frames(1); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Frame by frame, so a failure names the frames that allocated and what else happened then.
+        var perFrame = new long[120];
+        var gcs = new int[120];
+        for (int i = 0; i < perFrame.Length; i++)
+        {
+            carrier.Transform.Position = new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0.8f, 28f);
+            int gc = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Frames(1);
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            gcs[i] = GC.CollectionCount(0) - gc;
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.True(perFrame.All(b => b == 0), "frames that allocated: " + string.Join(", ",
+            perFrame.Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"#{x.i} {x.b} B{(gcs[x.i] > 0 ? " (a GC ran)" : "")}")));
         Assert.Equal(64, inventory.GetBrickLeft());
         Assert.Equal(0, egg.ContainerHP);
         Assert.True(MathF.Abs(inventory._brickHolderController!.BrickDatas[^1]._targetLocalPos.X) > 1e-3f, "the tower sways");

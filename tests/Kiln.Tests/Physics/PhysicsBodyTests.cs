@@ -132,4 +132,34 @@ public class PhysicsBodyTests
         for (int i = 0; i < 8; i++) { w.Run(1); xs.Add(ball.Transform.Position.X); }
         for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] > xs[i - 1], $"not smooth: {string.Join(", ", xs)}");
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void StaticPiecesOverlappingEachOtherStillCatchABallAfterTheyAreMoved(bool mesh, bool moveAfterASecond)
+    {
+        // Static bodies start asleep and never pair with each other; a ball must still land on them,
+        // on a piece moved after it settled as well as on one moved at once.
+        using var w = new PhysicsTestWorld();
+        var pieces = new List<Entity>();
+        for (int i = 0; i < 6; i++)
+        {
+            var e = new Entity("Piece" + i) { Layer = PhysicsTestWorld.Ground };
+            e.Transform.Position = new Vector3(-20f + i * 0.8f, 0f, 0f); // overlapping neighbours, far from the ball
+            if (mesh)
+                e.Add<MeshCollider>().SetMesh(
+                    new[] { new Vector3(-2, 0, -2), new Vector3(2, 0, -2), new Vector3(2, 0, 2), new Vector3(-2, 0, 2) },
+                    new[] { 0, 2, 1, 0, 3, 2 });
+            else e.Add<BoxCollider>(b => b.Size = new Vector3(4f, 0.2f, 4f));
+            pieces.Add(e);
+        }
+        if (moveAfterASecond) w.Run(60);
+        pieces[3].Transform.Position = new Vector3(0f, 1f, 0f);
+        var ball = w.Ball(new Vector3(0f, 4f, 0f));
+        w.Run(150);
+        float top = mesh ? 1f : 1.1f;
+        Assert.InRange(ball.Transform.Position.Y, top + 0.4f, top + 0.6f);
+    }
 }
