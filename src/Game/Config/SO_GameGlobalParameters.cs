@@ -55,6 +55,8 @@ public sealed class SO_GameGlobalParameters
     public float GetCameraZoomDistancePerWeaponHP() => _cameraData._amountZoomPerWeaponHP;
     public float GetMaxZoomOutDistanceCollectPhase() => _cameraData._maxZoomDistance;
     public float GetMaxZoomOutDistanceFightPhase() => _cameraData._maxZoomDistanceFight;
+    public float GetCameraLookAheadCollectPhase() => _cameraData._lookAheadCollect;
+    public float GetCameraLookAheadFightPhase() => _cameraData._lookAheadFight;
     public float GetFeedContainerTimeInterval() => _containerInteractionData._dropBricksToContainerInterval;
     public float GetContainerSizeIncreasePerBrick() => _containerInteractionData._sizeIncreasePerBrick;
     public float GetContainerMaxSize() => _containerInteractionData._containerMaxSize;

@@ -150,6 +150,9 @@ public sealed class ContainerController : Component
     /// <summary>Hit points a container shows at a scale: the scale for <paramref name="hp"/> bricks.</summary>
     public static Vector3 ScaleFor(int hp) => SO_GameGlobalParameters.Instance?.GetContainerSizeBasedOnHP(hp) ?? Vector3.One;
 
+    /// <summary>Height of the fed-brick number over the egg's top, clear of the bobbing pointer.</summary>
+    public const float NUMBER_LIFT = 2.7f;
+
     void PlaceNumber()
     {
         if (_numberBoneText == null) return;
@@ -163,7 +166,7 @@ public sealed class ContainerController : Component
         }
         else top = Transform.Position.Y + 1.5f;
         var p = _numberBoneText.Transform.Position;
-        _numberBoneText.Transform.Position = new Vector3(p.X, top + 2f, p.Z);
+        _numberBoneText.Transform.Position = new Vector3(p.X, top + NUMBER_LIFT, p.Z);
     }
 
     static int TutorialStep()

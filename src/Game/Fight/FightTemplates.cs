@@ -58,15 +58,19 @@ public static class FightTemplates
         else Log.Warning($"Egg rig '{RigLibrary.Egg}' missing; containers are invisible");
 
         var number = new Entity("Number", root.Transform);
-        number.Transform.LocalPosition = new Vector3(0f, EGG_HEIGHT + 2f, 0f);
+        number.Transform.LocalPosition = new Vector3(0f, EGG_HEIGHT + ContainerController.NUMBER_LIFT, 0f);
         var label = number.Add<TextLabel3D>(t => { t.Size = 0.9f; t.Color = Color.White; });
 
         var arrow = new Entity("Arrow", root.Transform);
+        // Between the egg and its number: seen from above, a pointer any higher slides under the number.
         arrow.Transform.LocalPosition = new Vector3(0f, EGG_HEIGHT + 1.1f, 0f);
         var arrowMesh = new Entity("ArrowMesh", arrow.Transform);
         arrowMesh.Transform.LocalRotation = KMath.Euler(180f, 0f, 0f);
-        arrowMesh.AddRenderer(MeshKit.Cone(0.28f, 0.55f, 16, "Arrow"), new Material("Arrow", Color.Hex("#FFD23F")) { Rim = 0.4f });
-        arrow.Add<ContainerArrow>();
+        // Long enough that, seen from above, the tip shows below the base and it reads as a pointer, not a dot.
+        var arrowRenderer = arrowMesh.AddRenderer(MeshKit.Cone(0.3f, 0.8f, 16, "Arrow"), new Material("Arrow", Color.Hex("#FFD23F")) { Rim = 0.4f });
+        // A shadow floating beside the egg only reads as a stray blob.
+        arrowRenderer.CastShadows = false;
+        arrow.Add<ContainerArrow>(a => a.Amplitude = 0.18f);
 
         var baseVfx = Effect(root, "BaseVfx", 0.02f, p =>
         {

@@ -17,6 +17,10 @@ public sealed class GameplayCameraSystem : Component
     public const float FIELD_OF_VIEW = 62f;
     public const float FIXED_STEP = 0.02f;
     const int MAIN_PRIORITY = 10;
+    /// <summary>How far (fractions of the camera distance) the hatching close-ups frame ahead of their target.</summary>
+    const float CLOSE_UP_LEAD = 0.2f;
+    /// <summary>How far the win close-up frames in front of the winner.</summary>
+    const float WIN_POSE_LIFT = 0.5f;
 
     [ThreadStatic] static GameplayCameraSystem? _instance;
 
@@ -50,6 +54,8 @@ public sealed class GameplayCameraSystem : Component
     [NonCloned] Action<int>? _onBrickCount;
     [NonCloned] float _slomoScale = -1f;
     [NonCloned] Action? _rearmSlomo;
+    /// <summary>Fraction of the camera distance the framed point leads the target by (screen-up).</summary>
+    [NonCloned] float _lookAhead;
 
     public float TargetDistance => _targetDistance;
     public float CurrentDistance => _currentDistance;
@@ -102,8 +108,8 @@ public sealed class GameplayCameraSystem : Component
             _mainCamera.Entity.Add<CameraBrain>(b => { b.UseRealTime = true; b.DefaultBlend = new CameraBlend(Ease.InOutSine, 0.6f); });
 
         _playerCamera = MakeCamera("PlayerCamera", MAIN_PRIORITY, 55f, BASE_DISTANCE, true);
-        _playerChestCamera = MakeCamera("PlayerChestCamera", 20, 30f, 7f, false);
-        _playerDinoOpenCamera = MakeCamera("PlayerDinoOpenCamera", 21, 18f, 6f, false);
+        _playerChestCamera = MakeCamera("PlayerChestCamera", 20, 36f, 7f, false);
+        _playerDinoOpenCamera = MakeCamera("PlayerDinoOpenCamera", 21, 26f, 6f, false);
         _tutorialCamera = MakeCamera("TutorialCamera", 22, 50f, 17f, false);
         _powerUpCam = MakeCamera("PowerUpCamera", 23, 25f, 7f, false);
         _finalCamZoom = MakeCamera("FinalCamZoom", 30, 35f, 10f, false);
@@ -164,6 +170,7 @@ public sealed class GameplayCameraSystem : Component
         Log.Info("Set Caemra target " + body.Name);
         SetCameraFollowTarget(body.Transform);
         _collectTarget = body;
+        _lookAhead = SO_GameGlobalParameters.Instance?.GetCameraLookAheadCollectPhase() ?? 0.3f;
         var inventory = body.Inventory;
         if (inventory != null && _hookedInventory != inventory)
         {
@@ -178,6 +185,7 @@ public sealed class GameplayCameraSystem : Component
     public void SetUpCameraFight(AbstractWeaponController weapon)
     {
         _collectTarget = null;
+        _lookAhead = SO_GameGlobalParameters.Instance?.GetCameraLookAheadFightPhase() ?? 0.12f;
         SetCameraFollowTarget(weapon.Transform);
         UpdateCameraBasedOnWeaponHP(weapon.HP, 0f);
     }
@@ -188,6 +196,9 @@ public sealed class GameplayCameraSystem : Component
         _playerCamera.Follow = target;
         _playerCamera.LookAt = target;
     }
+
+    /// <summary>Fraction of the camera distance the main camera looks ahead of its target now.</summary>
+    public float LookAhead => _lookAhead;
 
     /// <summary>Collect phase: pull back with the carried bricks, up to the collect cap.</summary>
     public void UpdateCameraBasedOnBrickAmount(int bricks)
@@ -224,9 +235,30 @@ public sealed class GameplayCameraSystem : Component
     protected override void LateTick()
     {
         float a = _currentDistance, b = _targetDistance;
-        if (MathF.Abs(a - b) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon)) return;
-        _currentDistance += (b - a) * Math.Clamp(Time.DeltaTime * 2.5f, 0f, 1f);
-        if (_cameraFramingTransposer != null) _cameraFramingTransposer.CameraDistance = _currentDistance;
+        if (MathF.Abs(a - b) >= MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon))
+        {
+            _currentDistance += (b - a) * Math.Clamp(Time.DeltaTime * 2.5f, 0f, 1f);
+            if (_cameraFramingTransposer != null) _cameraFramingTransposer.CameraDistance = _currentDistance;
+        }
+        ApplyLookAhead();
+    }
+
+    // The player starts on the map's edge: centred, a third of the screen would show the land outside.
+    // Framing a point ahead of the target puts the target low on the screen, with the map in front of it;
+    // the lead grows with the distance, so the framing holds while the camera pulls back.
+    void ApplyLookAhead()
+    {
+        if (_playerCamera == null) return;
+        _playerCamera.FollowOffset = _playerCamera.LookAtOffset = LookAheadOffset(_playerCamera.Transform.Rotation, _lookAhead * _currentDistance);
+    }
+
+    /// <summary>The view's forward along the ground, scaled to <paramref name="lead"/>; zero for a view straight down.</summary>
+    public static Vector3 LookAheadOffset(Quaternion viewRotation, float lead)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, viewRotation);
+        var flat = new Vector3(f.X, 0f, f.Z);
+        float len = flat.Length();
+        return len < 1e-4f ? Vector3.Zero : flat * (lead / len);
     }
 
     // ---- special cameras ----
@@ -250,6 +282,8 @@ public sealed class GameplayCameraSystem : Component
         cam.Follow = target;
         cam.LookAt = target;
         cam.AddDistance(distanceIncrease);
+        // Eggs stand near the map's front edge; leading into the map keeps the land outside off the lower screen.
+        cam.FollowOffset = cam.LookAtOffset = LookAheadOffset(cam.Transform.Rotation, CLOSE_UP_LEAD * cam.CameraDistance);
     }
 
     public void ToggleTutorialCam(bool on, Transform? target)
@@ -283,6 +317,8 @@ public sealed class GameplayCameraSystem : Component
             _finalCamZoom.Follow = target;
             _finalCamZoom.LookAt = target;
             _finalCamZoom.CameraDistance = _currentDistance - 7f;
+            // The result window comes up over the lower half: frame a point in front of the winner, so it poses above the window.
+            _finalCamZoom.FollowOffset = _finalCamZoom.LookAtOffset = LookAheadOffset(_finalCamZoom.Transform.Rotation, -WIN_POSE_LIFT * _finalCamZoom.CameraDistance);
         }
         SetTimeScale(0.3f, 0.5f);
     }

@@ -61,6 +61,45 @@ public class CameraSystemTests
         Time.TimeScale = 1f;
     }
 
+    // Portrait window; the player starts at the map's front edge, so it must sit low with the map ahead of it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(80)]
+    public void Collect_camera_frames_the_player_low_on_the_screen_at_any_zoom(int bricks)
+    {
+        var (host, cams) = Make();
+        using var _ = host;
+        Engine.Current.Screen.Resize(540, 960);
+        var body = new Entity("Body");
+        body.Transform.Position = new Vector3(3f, 0f, -10f);
+        var inventory = new Entity("Inventory", body.Transform).Add<StickmanInventory>();
+        for (int i = 0; i < bricks; i++) inventory._bricksInInventory.Add(new Entity("Brick", inventory.Transform).Add<BrickController>());
+        cams.SetUpCameraCollect(body.Add<StickmanController>(c => c._inventory = inventory));
+        host.Run(600);
+
+        var onScreen = cams.ViewTransform!.Entity.Get<Camera>()!.WorldToScreen(body.Transform.Position);
+        Assert.InRange(onScreen.X, 260f, 280f);
+        Assert.InRange(onScreen.Y / 960f, 0.6f, 0.8f);
+        // The lead is along the ground, straight ahead of the view, and grows with the distance.
+        var lead = cams.PlayerCamera!.FollowOffset;
+        Assert.Equal(0f, lead.Y, 4);
+        Assert.Equal(cams.LookAhead * cams.CurrentDistance, lead.Z, 3);
+        Assert.Equal(lead, cams.PlayerCamera.LookAtOffset);
+    }
+
+    [Fact]
+    public void Win_close_up_frames_the_winner_above_the_result_window()
+    {
+        var (host, cams) = Make();
+        using var _ = host;
+        Engine.Current.Screen.Resize(540, 960);
+        var dino = new Entity("Dino").Transform;
+        cams.ToggleEndFightCam(dino);
+        host.Run(240);
+        var onScreen = cams.ViewTransform!.Entity.Get<Camera>()!.WorldToScreen(dino.Position + new Vector3(0f, 1f, 0f));
+        Assert.InRange(onScreen.Y / 960f, 0.15f, 0.4f);
+    }
+
     [Fact]
     public void Special_cameras_take_over_and_add_their_distance()
     {

@@ -38,7 +38,7 @@ public class GameplayFlowWindowTests
                 }
                 return done();
             }
-            (float side, float middle) Brightness(string? saveAs = null)
+            (float side, float middle) Brightness(string? saveAs = null, Rect? window = null)
             {
                 Raylib.BeginDrawing();
                 engine.RunFrame(1f / 60f);
@@ -46,8 +46,14 @@ public class GameplayFlowWindowTests
                 shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
                 if (saveAs != null) Raylib.ExportImage(shot, saveAs);
-                // The left edge shows the level beside the result window; the middle is the window itself.
-                float side = Mean(shot, 0.01f, 0.07f, 0.4f, 0.6f), middle = Mean(shot, 0.35f, 0.65f, 0.42f, 0.5f);
+                // The left edge shows the level beside the result window; the middle band of the window (its
+                // title and level line on the light panel) is the window itself.
+                float side = Mean(shot, 0.01f, 0.07f, 0.4f, 0.6f), middle = 0f;
+                if (window is Rect w)
+                {
+                    float top = (w.Y + 0.31f * w.Height) / shot.Height, bottom = (w.Y + 0.5f * w.Height) / shot.Height;
+                    middle = Mean(shot, 0.35f, 0.65f, top, bottom);
+                }
                 Raylib.UnloadImage(shot);
                 shot = default;
                 return (side, middle);
@@ -64,7 +70,8 @@ public class GameplayFlowWindowTests
             Until(() => false, 30);
 
             // Kept in the temp folder for a look by eye.
-            var (dimSide, window) = Brightness(Path.Combine(Path.GetTempPath(), "brickhatch-result.png"));
+            var windowRect = ScreenTemplates.Find<Kiln.UI.UiRect>((ResultPlaceholder)Manager.TopController()!, "Window")!.ScreenRect;
+            var (dimSide, window) = Brightness(Path.Combine(Path.GetTempPath(), "brickhatch-result.png"), windowRect);
 
             Assert.True(dimSide < levelSide * 0.75f, $"the level beside the result should be dimmed: {levelSide:0.00} before, {dimSide:0.00} with the result");
             Assert.True(window > 0.85f, $"the result window should be light: {window:0.00}");

@@ -266,6 +266,10 @@ public static class LevelTemplateGenerator
 
     // ---- fences and decoration ----
 
+    // Knee-high: the camera looks down at 55°, and a taller fence on the near edge hides whoever stands behind it.
+    // The tall invisible colliders along the fences keep everyone in.
+    const float FenceHeight = 0.7f;
+
     static void AddFences(MapSectionData section, List<Vector2> outline)
     {
         int k = 1;
@@ -289,8 +293,8 @@ public static class LevelTemplateGenerator
                     _name = "Fence_" + k++,
                     _shape = MapMeshShape.RoundedBox,
                     // A little longer than the piece so corners close.
-                    _size = new Vector3(piece + 0.6f, 1.2f, 0.6f),
-                    _position = new Vector3(Round(mid.X), 0.6f, Round(mid.Y)),
+                    _size = new Vector3(piece + 0.6f, FenceHeight, 0.6f),
+                    _position = new Vector3(Round(mid.X), FenceHeight * 0.5f, Round(mid.Y)),
                     _rotation = new Vector3(0f, Round(yaw), 0f),
                 });
             }

@@ -16,6 +16,7 @@ public sealed class ResultPlaceholder : Controller
     static readonly Color Ink = Color.Hex("#2D3142");
     static readonly Color InkSoft = Color.Hex("#6B7390");
     static readonly Color Green = Color.Hex("#34C759");
+    const float WindowBottomMargin = 200f;
 
     public Text? _title, _level, _hint, _badgeIcon;
     public Image? _badge;
@@ -81,6 +82,9 @@ public sealed class ResultPlaceholder : Controller
     void BuildContent()
     {
         var window = ScreenTemplates.AddPopupWindow(this, new Vector2(860f, 820f), Color.Hex("#FFF8EC")).Transform;
+        // Low on the screen: the winning dinosaur poses in the upper half, above the window.
+        // Pivot in the middle, so it still pops from its centre.
+        window.Entity.Get<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -WindowBottomMargin - 410f), new Vector2(860f, 820f), new Vector2(0.5f, 0.5f));
         var top = new Vector2(0.5f, 0f);
 
         _badge = Ui.Image(window, "Badge", WinColor);
