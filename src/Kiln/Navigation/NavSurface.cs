@@ -99,10 +99,10 @@ public sealed class NavSurface : Component
         foreach (var c in found)
         {
             if (c.IsTrigger || !c.IsActiveAndEnabled || !Layers.InMask(c.Layer, WalkableLayers)) continue;
-            var b = c.Bounds;
-            CellRange(grid, b.Min, b.Max, out int x0, out int z0, out int x1, out int z1);
             foreach (var shape in c.Proxies)
             {
+                // Each piece only over the cells below it: a mesh collider is thousands of triangles.
+                ShapeCellRange(grid, shape, 0f, out int x0, out int z0, out int x1, out int z1);
                 for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
@@ -125,12 +125,11 @@ public sealed class NavSurface : Component
         foreach (var c in found)
         {
             if (c.IsTrigger || !c.IsActiveAndEnabled || !Layers.InMask(c.Layer, ObstacleLayers)) continue;
-            var b = c.Bounds;
-            CellRange(grid, b.Min, b.Max, out int x0, out int z0, out int x1, out int z1);
             foreach (var shape in c.Proxies)
             {
                 var body = shape.RigidBody;
                 if (body == null) continue;
+                ShapeCellRange(grid, shape, cell * 0.5f, out int x0, out int z0, out int x1, out int z1);
                 var bo = body.Orientation;
                 var bp = body.Position;
                 if (AxisAlignedBox(shape, bo, bp, out var aabb))
@@ -191,6 +190,14 @@ public sealed class NavSurface : Component
         const float e = 1e-4f;
         float x = MathF.Abs(a), y = MathF.Abs(b), z = MathF.Abs(c);
         return (x > 1f - e && y < e && z < e) || (y > 1f - e && x < e && z < e) || (z > 1f - e && x < e && y < e);
+    }
+
+    static void ShapeCellRange(NavGrid grid, RigidBodyShape shape, float pad, out int x0, out int z0, out int x1, out int z1)
+    {
+        var box = shape.WorldBoundingBox;
+        var p = new Vector3(pad, 0f, pad);
+        CellRange(grid, new Vector3(box.Min.X, box.Min.Y, box.Min.Z) - p, new Vector3(box.Max.X, box.Max.Y, box.Max.Z) + p,
+            out x0, out z0, out x1, out z1);
     }
 
     static void CellRange(NavGrid grid, Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
