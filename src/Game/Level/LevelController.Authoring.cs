@@ -34,7 +34,7 @@ public sealed partial class LevelController
             {
                 var lower = mesh.Entity.Name.ToLowerInvariant();
                 mesh.Entity.Layer = lower.Contains("ground") ? GameConsts.GROUND_LAYER : Layers.Default;
-                var collider = mesh.Get<MeshCollider>();
+                Collider? collider = mesh.Get<Collider>();
                 if (collider == null && (lower.Contains("ground") || lower.Contains("wall")) && mesh.Mesh != null)
                 {
                     var (verts, idx) = MapMeshFactory.ColliderData(mesh.Mesh);
@@ -49,7 +49,7 @@ public sealed partial class LevelController
             foreach (var mesh in meshes)
             {
                 var lower = mesh.Entity.Name.ToLowerInvariant();
-                if ((lower.Contains("fence") || lower.Contains("wall")) && mesh.Entity.Has<MeshCollider>()) AddFenceCollider(mesh);
+                if ((lower.Contains("fence") || lower.Contains("wall")) && mesh.Entity.Has<Collider>()) AddFenceCollider(mesh);
             }
         }
 

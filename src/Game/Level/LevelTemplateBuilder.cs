@@ -149,15 +149,7 @@ public static class LevelTemplateBuilder
         });
         renderer.Enabled = data._renderer;
         if (data._collider)
-        {
-            var (verts, idx) = MapMeshFactory.ColliderData(mesh);
-            e.Add<MeshCollider>(c =>
-            {
-                c.SetMesh(verts, idx);
-                c.Convex = level?._isConvexOn ?? false;
-                c.Material = level?._mapPhysicsMaterial;
-            });
-        }
+            MapColliderFactory.Add(e, data, mesh, level?._isConvexOn ?? false, level?._mapPhysicsMaterial);
         if (data._carriesBricks)
         {
             e.Add<GroundComponentController>(g =>
