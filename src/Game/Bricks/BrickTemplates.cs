@@ -77,11 +77,7 @@ public static class BrickTemplates
         var root = Entity.NewTemplate("BrickPickVfx");
         root.Add<ParticleSystem>(p =>
         {
-            p.PlayOnEnable = false;
-            p.Looping = false;
-            p.Duration = 0.3f;
-            p.RateOverTime = 0f;
-            p.Bursts = new[] { new ParticleBurst(0f, 10) };
+            p.SetOneShotBurst(10, 0.3f);
             p.Lifetime = new FloatRange(0.25f, 0.45f);
             p.StartSpeed = new FloatRange(2f, 4f);
             p.StartSize = new FloatRange(0.08f, 0.16f);

@@ -84,11 +84,7 @@ public static class FightTemplates
         });
         var increase = Effect(root, "IncreaseVfx", EGG_HEIGHT * 0.9f, p =>
         {
-            p.PlayOnEnable = false;
-            p.Looping = false;
-            p.Duration = 0.2f;
-            p.RateOverTime = 0f;
-            p.Bursts = new[] { new ParticleBurst(0f, 6) };
+            p.SetOneShotBurst(6, 0.2f);
             p.Shape = EmitShape.Hemisphere;
             p.StartSpeed = new FloatRange(1.5f, 3f);
             p.StartSize = new FloatRange(0.08f, 0.14f);
@@ -111,11 +107,7 @@ public static class FightTemplates
         });
         var unbox = Effect(root, "UnboxVfx", EGG_HEIGHT * 0.5f, p =>
         {
-            p.PlayOnEnable = false;
-            p.Looping = false;
-            p.Duration = 0.3f;
-            p.RateOverTime = 0f;
-            p.Bursts = new[] { new ParticleBurst(0f, 40) };
+            p.SetOneShotBurst(40, 0.3f);
             p.Shape = EmitShape.Sphere;
             p.StartSpeed = new FloatRange(4f, 8f);
             p.StartSize = new FloatRange(0.15f, 0.3f);

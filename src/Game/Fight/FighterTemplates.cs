@@ -153,11 +153,7 @@ public static class FighterTemplates
         shootPoint.Transform.LocalPosition = new Vector3(0f, 0.1f, 1.35f);
         var muzzle = shootPoint.Add<ParticleSystem>(p =>
         {
-            p.PlayOnEnable = false;
-            p.Looping = false;
-            p.Duration = 0.1f;
-            p.RateOverTime = 0f;
-            p.Bursts = new[] { new ParticleBurst(0f, 6) };
+            p.SetOneShotBurst(6, 0.1f);
             p.Lifetime = new FloatRange(0.08f, 0.15f);
             p.StartSpeed = new FloatRange(3f, 6f);
             p.StartSize = new FloatRange(0.15f, 0.3f);
@@ -230,11 +226,7 @@ public static class FighterTemplates
 
     static void ConfigureBurst(ParticleSystem p, Color a, Color b, int count, float speed)
     {
-        p.PlayOnEnable = true;
-        p.Looping = false;
-        p.Duration = 0.3f;
-        p.RateOverTime = 0f;
-        p.Bursts = new[] { new ParticleBurst(0f, count) };
+        p.SetOneShotBurst(count, 0.3f, playOnEnable: true);
         p.Lifetime = new FloatRange(0.3f, 0.6f);
         p.StartSpeed = new FloatRange(speed * 0.5f, speed);
         p.StartSize = new FloatRange(0.2f, 0.4f);

@@ -19,11 +19,7 @@ public static class StickmanEffects
 
     public static void AddHitBurst(Entity e) => e.Add<ParticleSystem>(p =>
     {
-        p.PlayOnEnable = false;
-        p.Looping = false;
-        p.Duration = 0.4f;
-        p.RateOverTime = 0f;
-        p.Bursts = new[] { new ParticleBurst(0f, 18) };
+        p.SetOneShotBurst(18, 0.4f);
         p.Lifetime = new FloatRange(0.25f, 0.45f);
         p.StartSpeed = new FloatRange(4f, 7f);
         p.StartSize = new FloatRange(0.15f, 0.3f);

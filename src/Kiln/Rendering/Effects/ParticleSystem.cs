@@ -64,6 +64,16 @@ public sealed class ParticleSystem : Component
         set { StartColorA = value; StartColorB = value; }
     }
 
+    /// <summary>Sets this up as a single burst of <paramref name="count"/> particles over one non-looping cycle.</summary>
+    public void SetOneShotBurst(int count, float duration, bool playOnEnable = false)
+    {
+        PlayOnEnable = playOnEnable;
+        Looping = false;
+        Duration = duration;
+        RateOverTime = 0f;
+        Bursts = new[] { new ParticleBurst(0f, count) };
+    }
+
     public void Play()
     {
         if (!playing) { time = 0f; emitDebt = 0f; }

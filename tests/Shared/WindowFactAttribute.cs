@@ -1,5 +1,3 @@
-namespace Kiln.Tests.UI;
-
 /// <summary>A fact that needs a real window; skipped, saying why, when there is no display (run under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
