@@ -47,6 +47,8 @@ public sealed partial class Engine : IDisposable
     }
 
     public EngineOptions Options { get; }
+    /// <summary>This game's services (analytics, ads, attribution, pause …), added once by the composition root.</summary>
+    public ServiceRegistry Services { get; } = new();
     public GameClock Clock { get; }
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
@@ -70,8 +72,13 @@ public sealed partial class Engine : IDisposable
 
     // ---- modules ----
 
+    /// <summary>Installs a module; a second module of the same type is refused (it would run every phase twice).</summary>
     public T AddModule<T>(T module) where T : EngineModule
     {
+        ArgumentNullException.ThrowIfNull(module);
+        foreach (var m in modules)
+            if (m.GetType() == module.GetType())
+                throw new InvalidOperationException($"A {module.GetType().Name} module is already installed in this engine");
         module.Engine = this;
         modules.Add(module);
         modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
@@ -209,6 +216,13 @@ public sealed partial class Engine : IDisposable
             {
                 try { m.Shutdown(); }
                 catch (Exception ex) { Log.Exception($"Shutdown of {m.GetType().Name}", ex); }
+            }
+            // Services that own threads or files (an event store's writer) finish after the modules.
+            foreach (var s in Services.Snapshot())
+            {
+                if (s is not IDisposable d) continue;
+                try { d.Dispose(); }
+                catch (Exception ex) { Log.Exception($"Shutdown of {s.GetType().Name}", ex); }
             }
         }
         finally

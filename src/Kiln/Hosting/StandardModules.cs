@@ -10,7 +10,6 @@ public static class StandardModules
         engine.AddModule(new Kiln.UI.UiModule());
         Rendering.RenderWorld.Of(engine);
         engine.AddModule(new Kiln.Navigation.NavigationModule());
-        Rendering.RenderWorld.Of(engine);
         engine.AddModule(new Kiln.Audio.AudioModule());
     }
 
@@ -19,7 +18,6 @@ public static class StandardModules
     {
         engine.AddModule(new Rendering.Renderer());
         engine.AddModule(new Kiln.UI.UiRenderModule());
-        engine.AddModule(new Rendering.Renderer());
         engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();
     }
 }

@@ -1,21 +1,23 @@
 using System.Runtime.CompilerServices;
-using Kiln;
 
-namespace Farrowdale.Utils;
+namespace Kiln;
 
 /// <summary>
-/// State that the framework's static services keep once per running game. Each engine gets its own copy, so
-/// the process-wide facades stay process-wide for the game while test engines on other threads never share it.
+/// State kept once per running game. Each engine gets its own copy, so static facades stay "one per game"
+/// while test engines on other threads never share it, and a finished engine's state goes with it.
 /// </summary>
-internal sealed class EngineLocal<T> where T : class
+public sealed class EngineLocal<T> where T : class
 {
     readonly ConditionalWeakTable<Engine, T> table = new();
     readonly Func<Engine, T> create;
 
     public EngineLocal(Func<Engine, T> create) { this.create = create; }
 
-    /// <summary>The running engine's state, made on first use.</summary>
+    /// <summary>The running engine's state, made on first use. Main thread only.</summary>
     public T Current => For(Engine.Current);
+
+    /// <summary>The running engine's state if it has been made; null without an engine or before first use.</summary>
+    public T? CurrentOrNull => Engine.CurrentOrNull is { } e && table.TryGetValue(e, out var v) ? v : null;
 
     public T For(Engine engine)
     {
@@ -31,4 +33,6 @@ internal sealed class EngineLocal<T> where T : class
 
     /// <summary>Stores a value before the rest of its set-up runs, so set-up code that reads it back finds it.</summary>
     public void Set(Engine engine, T value) => table.AddOrUpdate(engine, value);
+
+    public void Remove(Engine engine) => table.Remove(engine);
 }
