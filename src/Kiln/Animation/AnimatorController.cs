@@ -17,9 +17,16 @@ public sealed class AnimatorController
     // Set only once every index is written, so a second thread never plays a half-resolved definition.
     volatile bool resolved;
 
-    public AnimatorController(string name) { Name = name; }
+    /// <param name="skeleton">The joints its clips pose; null: only the animated object itself.</param>
+    public AnimatorController(string name, RigSkeleton? skeleton = null)
+    {
+        Name = name;
+        Skeleton = skeleton ?? RigSkeleton.RootOnly;
+    }
 
     public string Name { get; }
+    /// <summary>The joints an animator playing this binds below itself.</summary>
+    public RigSkeleton Skeleton { get; }
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorState> States => states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrickHatch.Samples;
 using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Hosting;
@@ -23,6 +24,7 @@ public class GameplayFlowTests
             Log.MessageLogged += onLog;
             var options = CommandLine.Parse(args, out var error);
             Assert.Null(error);
+            SampleScenes.Register(Host.Engine);
             GameSetup.Configure(Host.Engine, options!);
             // As the app starts: --scene names another first screen.
             GameSetup.OpenFirstScreen(Host.Engine, options!.Scene);
