@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kiln;
-using Kiln.Input;
+using Kiln.UI;
 
 namespace BrickHatch.Samples;
 

@@ -4,6 +4,7 @@ using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Hosting;
 using Kiln.Input;
+using Kiln.UI;
 
 namespace Game.Tests.Screens;
 

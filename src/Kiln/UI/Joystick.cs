@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kiln.UI;
+using Kiln.Input;
 
-namespace Kiln.Input;
+namespace Kiln.UI;
 
 /// <summary>
 /// The floating on-screen joystick: it appears where the finger (the mouse) goes down outside the UI, the handle
