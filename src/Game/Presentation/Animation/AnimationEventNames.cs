@@ -1,4 +1,4 @@
-/// <summary>Event names the built-in clips raise.</summary>
+/// <summary>Event names the game's clips raise.</summary>
 public static class AnimationEventNames
 {
     /// <summary>The moment something leaves or lands: a bite's hit, a roar's blast, a gun's bullet release.</summary>

@@ -1,4 +1,4 @@
-/// <summary>Parameter and state names of the built-in controllers, so callers do not retype strings.</summary>
+/// <summary>Parameter and state names of the game's animator controllers, so callers do not retype strings.</summary>
 public static class AnimatorParameters
 {
     // Stickman
