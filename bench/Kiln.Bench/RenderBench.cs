@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using BrickHatch.Samples;
 using Kiln.Hosting;
 using Kiln.Rendering;
-using Kiln.Rendering.Demo;
 using Raylib_cs;
 
 namespace Kiln.Bench;

@@ -1,7 +1,7 @@
 using System.Globalization;
+using BrickHatch.Samples;
 using Kiln;
 using Kiln.Hosting;
-using Kiln.Rendering.Demo;
 
 namespace BrickHatch;
 
@@ -52,16 +52,7 @@ public static class Program
     /// <summary>Sets the game up and opens the first screen; true when that is the level (no other <c>--scene</c>).</summary>
     static bool Boot(Engine engine, CommandLine options)
     {
-        engine.Scenes.Register(DemoScene.Name, s => { DemoScene.Build(s); DemoHud.Build(s); });
-        engine.Scenes.Register(Kiln.Physics.PhysicsDemoScene.Name, s =>
-        {
-            Kiln.Physics.PhysicsDemoScene.Build(s);
-            // An overview of the whole pen, looking down from the south.
-            var eye = new Entity("DemoCamera");
-            eye.Transform.Position = new System.Numerics.Vector3(0f, 24f, -20f);
-            eye.Transform.LookAt(System.Numerics.Vector3.Zero);
-            eye.Add<Kiln.Rendering.Camera>(c => c.FieldOfView = 55f);
-        });
+        SampleScenes.Register(engine);
         GameSetup.Configure(engine, options);
         string? scene = null;
         if (options.Scene != null)
@@ -117,12 +108,6 @@ public static class Program
         using var host = new DesktopHost(engine);
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
-        Kiln.Physics.PhysicsDemoScene.Decorate = static (e, size, color) =>
-            e.Add<Kiln.Rendering.MeshRenderer>(r =>
-            {
-                r.Mesh = Kiln.Rendering.MeshKit.RoundedBox(size, MathF.Min(0.08f, size.Y * 0.3f));
-                r.SharedMaterial = new Kiln.Rendering.Material("Demo", color);
-            });
         Boot(engine, options);
         host.Run(options.Frames, options.Screenshot);
         return 0;

@@ -19,7 +19,8 @@ public static class GameSetup
         Layers.SetName(Layers.UI, "UI");
         GameConsts.RegisterLayerNames();
         GameCollisionMatrix.Apply();
-        SampleScreens.Register(engine);
+        // The game's look (rigs, icons) under its resource names, before any template is built from it.
+        GameContent.Register();
         BrickTemplates.Register();
         FightTemplates.Register();
         StickmanTemplates.Register();
@@ -42,7 +43,7 @@ public static class GameSetup
 
     /// <summary>
     /// Opens the first screen through the screen stack: <paramref name="sceneName"/> when given (a registered
-    /// scene, e.g. "SampleHome"), else "Gameplay" on the saved level or the one of <c>--level</c>.
+    /// scene, e.g. one of the app's samples), else "Gameplay" on the saved level or the one of <c>--level</c>.
     /// </summary>
     public static void OpenFirstScreen(Engine engine, string? sceneName = null)
     {

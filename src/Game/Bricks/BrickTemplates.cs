@@ -27,6 +27,7 @@ public static class BrickTemplates
 
     public static void Register()
     {
+        GameContent.Register(); // these templates are built from the game's rigs
         registered = true;
         Assets.RegisterTemplate(BRICK, BuildBrick);
         Assets.RegisterTemplate(HOLDER, BuildHolder);

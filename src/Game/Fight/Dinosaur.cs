@@ -351,7 +351,7 @@ public sealed class Dinosaur : AbstractWeaponController
         for (int i = 0; i < _skinMesh.Length; i++)
         {
             var r = _skinMesh[i];
-            if (r.IsDestroyed || r.Name == Kiln.Rendering.Rigs.RigSlots.EyesName) continue;
+            if (r.IsDestroyed || r.Name == RigSlots.EyesName) continue;
             for (int s = 0; s < r.SlotCount; s++) r.SetEmissionOverride(s, c);
         }
     }

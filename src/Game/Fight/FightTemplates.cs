@@ -19,6 +19,7 @@ public static class FightTemplates
 
     public static void Register()
     {
+        GameContent.Register(); // these templates are built from the game's rigs
         Assets.RegisterTemplate(CONTAINER, BuildContainer);
         foreach (var kind in Enum.GetValues<DinoKind>())
         {

@@ -35,6 +35,7 @@ public static class FighterTemplates
 
     public static void Register()
     {
+        GameContent.Register(); // these templates are built from the game's rigs
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         Assets.RegisterTemplate(GUN, BuildGun);
         Assets.RegisterTemplate(BULLET, BuildBullet);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln;
 using Kiln.Input;
+using Kiln.UI;
 
 /// <summary>
 /// The player's brain: the on-screen joystick steers the body (then the dinosaur) along the camera's

@@ -18,6 +18,7 @@ public static class StickmanTemplates
 
     public static void Register()
     {
+        GameContent.Register(); // these templates are built from the game's rigs
         Assets.RegisterTemplate(BODY, BuildBody);
         Assets.RegisterTemplate(PLAYER_BRAIN, BuildPlayerBrain);
         Assets.RegisterTemplate(BOT_BRAIN, BuildBotBrain);
@@ -57,7 +58,7 @@ public static class StickmanTemplates
             m._replacingMaterialIndexs.Add(RigSlots.Body);
             m._replacingMaterialDarkIndexs.Add(RigSlots.Detail);
         });
-        visual.Add<Ragdoll>(r => r.Stiffness = 0.05f);
+        visual.Add<Ragdoll>(r => { r.Skeleton = RigJoints.Skeleton; r.Stiffness = 0.05f; });
 
         var hitVfx = new Entity("GetHitVfx", root.Transform);
         StickmanEffects.AddHitBurst(hitVfx);

@@ -7,12 +7,14 @@ namespace Kiln.Animation;
 /// runs the state machine, cross-fades between states, layers trigger overlays and raises clip events
 /// (to <see cref="IAnimationEventReceiver"/> components on this entity or below it, and to
 /// <see cref="EventRaised"/>). Advances in <c>Tick</c> by the scaled frame time unless told otherwise.
-/// Joints are bound on the first update after the controller is set; parts the rig lacks are skipped.
+/// Joints (the controller's <see cref="RigSkeleton"/>) are bound on the first update after the controller is
+/// set; parts the rig lacks are skipped.
 /// </summary>
 public sealed class Animator : Component
 {
     // Interrupted steps never replay more than this many loops of one clip in one frame.
     const int MaxLoopsPerStep = 16;
+    const int RootSlot = 0;
 
     AnimatorController? controller;
     float speed = 1f;
@@ -26,9 +28,9 @@ public sealed class Animator : Component
     [NonCloned] float[] values = Array.Empty<float>();
     [NonCloned] AnimatorParameterType[] types = Array.Empty<AnimatorParameterType>();
     [NonCloned] HashSet<string>? reported;
-    [NonCloned] readonly Transform?[] joints = new Transform?[RigJoints.Count];
-    [NonCloned] readonly JointPose[] rest = new JointPose[RigJoints.Count];
-    [NonCloned] readonly JointPose[] lastWritten = new JointPose[RigJoints.Count];
+    [NonCloned] readonly Transform?[] joints = new Transform?[RigSkeleton.MaxSlots];
+    [NonCloned] readonly JointPose[] rest = new JointPose[RigSkeleton.MaxSlots];
+    [NonCloned] readonly JointPose[] lastWritten = new JointPose[RigSkeleton.MaxSlots];
     [NonCloned] bool bound;
     [NonCloned] uint writtenMask;
 
@@ -95,11 +97,11 @@ public sealed class Animator : Component
     public bool HasParameter(string name) => controller != null && controller.FindParameter(name) >= 0;
     public bool HasState(string name) => controller != null && controller.FindState(name) >= 0;
 
-    /// <summary>The joint transform bound to a slot, or null when the rig lacks it.</summary>
-    public Transform? GetJoint(RigJoint joint)
+    /// <summary>The joint transform bound to a slot of the controller's skeleton, or null when the rig lacks it.</summary>
+    public Transform? GetJoint(int slot)
     {
         EnsureBound();
-        return joints[(int)joint];
+        return slot >= 0 && slot < joints.Length ? joints[slot] : null;
     }
 
     // ---- parameters ----
@@ -326,9 +328,9 @@ public sealed class Animator : Component
     {
         if (bound || IsDestroyed) return;
         bound = true;
-        var old = new Transform?[RigJoints.Count];
+        var old = new Transform?[RigSkeleton.MaxSlots];
         Array.Copy(joints, old, old.Length);
-        RigJoints.Bind(Transform, joints);
+        (controller?.Skeleton ?? RigSkeleton.RootOnly).Bind(Transform, joints);
         for (int i = 0; i < joints.Length; i++)
         {
             var t = joints[i];
@@ -504,12 +506,12 @@ public sealed class Animator : Component
     void Write(RigPose pose)
     {
         writtenMask |= pose.Mask;
-        for (int i = 0; i < RigJoints.Count; i++)
+        for (int i = 0; i < RigSkeleton.MaxSlots; i++)
         {
             if ((writtenMask & (1u << i)) == 0) continue;
             var t = joints[i];
             if (t == null || t.Entity.IsDestroyed) continue;
-            if (i == (int)RigJoint.Root) AdoptExternalRootChange(t);
+            if (i == RootSlot) AdoptExternalRootChange(t);
             ref var r = ref rest[i];
             ref var p = ref pose[i];
             var rot = Quaternion.Normalize(r.Rotation * p.Rotation);
@@ -521,14 +523,13 @@ public sealed class Animator : Component
     }
 
     // The root is this entity, which game code also moves and scales (a floating text placed over a
-    // stickman); whatever it set since our last write becomes the new base of the clip's offsets.
+    // character); whatever it set since our last write becomes the new base of the clip's offsets.
     void AdoptExternalRootChange(Transform t)
     {
-        const int root = (int)RigJoint.Root;
-        ref var last = ref lastWritten[root];
-        if (t.LocalPosition != last.Offset) rest[root].Offset = t.LocalPosition;
-        if (t.LocalRotation != last.Rotation) rest[root].Rotation = t.LocalRotation;
-        if (t.LocalScale != last.Scale) rest[root].Scale = t.LocalScale;
+        ref var last = ref lastWritten[RootSlot];
+        if (t.LocalPosition != last.Offset) rest[RootSlot].Offset = t.LocalPosition;
+        if (t.LocalRotation != last.Rotation) rest[RootSlot].Rotation = t.LocalRotation;
+        if (t.LocalScale != last.Scale) rest[RootSlot].Scale = t.LocalScale;
     }
 
     // ---- events ----

@@ -2,8 +2,8 @@ namespace Kiln.Animation;
 
 /// <summary>
 /// The definition an <see cref="Animator"/> plays: parameters, states with clips, transitions (per state
-/// and from any state) and trigger overlays. Built in code, shared by every animator that uses it; names
-/// are resolved once, on first use, and bad names are logged then.
+/// and from any state) and trigger overlays. Built in code, shared by every animator that uses it (also
+/// across engines on other threads); names are resolved once, on first use, and bad names are logged then.
 /// </summary>
 public sealed class AnimatorController
 {
@@ -13,11 +13,20 @@ public sealed class AnimatorController
     readonly List<AnimatorOverlay> overlays = new();
     readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
-    bool resolved;
+    readonly object resolveGate = new();
+    // Set only once every index is written, so a second thread never plays a half-resolved definition.
+    volatile bool resolved;
 
-    public AnimatorController(string name) { Name = name; }
+    /// <param name="skeleton">The joints its clips pose; null: only the animated object itself.</param>
+    public AnimatorController(string name, RigSkeleton? skeleton = null)
+    {
+        Name = name;
+        Skeleton = skeleton ?? RigSkeleton.RootOnly;
+    }
 
     public string Name { get; }
+    /// <summary>The joints an animator playing this binds below itself.</summary>
+    public RigSkeleton Skeleton { get; }
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorState> States => states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
@@ -83,46 +92,78 @@ public sealed class AnimatorController
     internal void Resolve()
     {
         if (resolved) return;
-        resolved = true;
-        DefaultStateIndex = DefaultState == null ? -1 : FindState(DefaultState);
-        if (DefaultState != null && DefaultStateIndex < 0)
+        lock (resolveGate)
         {
-            Log.Warning($"Animator controller '{Name}': default state '{DefaultState}' does not exist; using the first state");
-            DefaultStateIndex = states.Count > 0 ? 0 : -1;
-        }
-        foreach (var s in states)
-        {
-            s.SpeedParameterIndex = s.SpeedParameter == null ? -1 : ResolveParameter(s.SpeedParameter, $"speed of state '{s.Name}'");
-            ResolveList(s.TransitionList, $"state '{s.Name}'");
-        }
-        ResolveList(anyState, "any state");
-        foreach (var o in overlays)
-        {
-            o.TriggerIndex = ResolveParameter(o.Trigger, $"overlay '{o.Clip.Name}'");
-            if (o.TriggerIndex >= 0 && parameters[o.TriggerIndex].Type != AnimatorParameterType.Trigger)
+            if (resolved) return;
+            int defaultIndex = DefaultState == null ? -1 : FindState(DefaultState);
+            if (DefaultState != null && defaultIndex < 0)
             {
-                Log.Warning($"Animator controller '{Name}': overlay '{o.Clip.Name}' needs a trigger, '{o.Trigger}' is a {parameters[o.TriggerIndex].Type}");
-                o.TriggerIndex = -1;
+                Log.Warning($"Animator controller '{Name}': default state '{DefaultState}' does not exist; using the first state");
+                defaultIndex = states.Count > 0 ? 0 : -1;
             }
+            var speedIndices = new int[states.Count];
+            var stateLists = new List<(AnimatorTransition, int, int[])>[states.Count];
+            for (int i = 0; i < states.Count; i++)
+            {
+                var s = states[i];
+                speedIndices[i] = s.SpeedParameter == null ? -1 : ResolveParameter(s.SpeedParameter, $"speed of state '{s.Name}'");
+                stateLists[i] = ResolveList(s.TransitionList, $"state '{s.Name}'");
+            }
+            var anyList = ResolveList(anyState, "any state");
+            var triggerIndices = new int[overlays.Count];
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                var o = overlays[i];
+                int t = ResolveParameter(o.Trigger, $"overlay '{o.Clip.Name}'");
+                if (t >= 0 && parameters[t].Type != AnimatorParameterType.Trigger)
+                {
+                    Log.Warning($"Animator controller '{Name}': overlay '{o.Clip.Name}' needs a trigger, '{o.Trigger}' is a {parameters[t].Type}");
+                    t = -1;
+                }
+                triggerIndices[i] = t;
+            }
+
+            // Everything is worked out: now write it where the animators read it.
+            DefaultStateIndex = defaultIndex;
+            for (int i = 0; i < states.Count; i++)
+            {
+                states[i].SpeedParameterIndex = speedIndices[i];
+                Publish(states[i].TransitionList, stateLists[i]);
+            }
+            Publish(anyState, anyList);
+            for (int i = 0; i < overlays.Count; i++) overlays[i].TriggerIndex = triggerIndices[i];
+            resolved = true;
         }
     }
 
-    void ResolveList(List<AnimatorTransition> list, string owner)
+    // The transitions that lead somewhere, with their destination and condition indices, not yet written.
+    List<(AnimatorTransition Transition, int Destination, int[] Parameters)> ResolveList(List<AnimatorTransition> list, string owner)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
+        var kept = new List<(AnimatorTransition, int, int[])>(list.Count);
+        foreach (var t in list)
         {
-            var t = list[i];
-            t.DestinationIndex = FindState(t.Destination);
-            if (t.DestinationIndex < 0)
+            int destination = FindState(t.Destination);
+            if (destination < 0)
             {
                 Log.Warning($"Animator controller '{Name}': transition from {owner} to unknown state '{t.Destination}' dropped");
-                list.RemoveAt(i);
                 continue;
             }
             var idx = new int[t.Conditions.Length];
             for (int c = 0; c < idx.Length; c++)
                 idx[c] = ResolveParameter(t.Conditions[c].Parameter, $"transition {owner} -> '{t.Destination}'");
+            kept.Add((t, destination, idx));
+        }
+        return kept;
+    }
+
+    static void Publish(List<AnimatorTransition> list, List<(AnimatorTransition Transition, int Destination, int[] Parameters)> kept)
+    {
+        list.Clear();
+        foreach (var (t, destination, idx) in kept)
+        {
+            t.DestinationIndex = destination;
             t.ParameterIndices = idx;
+            list.Add(t);
         }
     }
 

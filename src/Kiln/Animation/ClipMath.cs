@@ -1,7 +1,7 @@
 namespace Kiln.Animation;
 
 /// <summary>Shapes the procedural clips are built from.</summary>
-internal static class ClipMath
+public static class ClipMath
 {
     public const float Tau = MathF.PI * 2f;
 

@@ -21,9 +21,11 @@ public sealed class HeadLook : Component
     public float MaxPitch = 40f;
     /// <summary>How fast the look follows, per second (higher is snappier); 0 or less snaps.</summary>
     public float Smoothing = 8f;
-    /// <summary>Shares of the turn for the Head, the Neck and the Spine (the Body on a dinosaur); parts the rig lacks pass their share on.</summary>
+    /// <summary>Shares of the turn for the Head, the Neck and the Spine (or Body); parts the rig lacks pass their share on.</summary>
     public float HeadShare = 0.6f, NeckShare = 0.25f, SpineShare = 0.15f;
     public bool UseRealTime;
+    /// <summary>Part names it turns; the spine falls back to the body part on rigs without a spine.</summary>
+    public string HeadPart = "Head", NeckPart = "Neck", SpinePart = "Spine", BodyPart = "Body";
 
     [NonCloned] readonly Transform?[] parts = new Transform?[3];
     [NonCloned] readonly float[] shares = new float[3];
@@ -47,13 +49,13 @@ public sealed class HeadLook : Component
     {
         if (bound) return;
         bound = true;
-        parts[0] = Find(RigParts.Spine) ?? Find(RigParts.Body);
-        parts[1] = Find(RigParts.Neck);
-        parts[2] = Find(RigParts.Head);
+        parts[0] = Find(SpinePart) ?? Find(BodyPart);
+        parts[1] = Find(NeckPart);
+        parts[2] = Find(HeadPart);
         if (parts[2] == null && !warned)
         {
             warned = true;
-            Log.Warning($"Head-look on '{Name}' found no '{RigParts.Head}' below it; it does nothing");
+            Log.Warning($"Head-look on '{Name}' found no '{HeadPart}' below it; it does nothing");
         }
         float s0 = parts[0] != null ? SpineShare : 0f, s1 = parts[1] != null ? NeckShare : 0f, s2 = parts[2] != null ? HeadShare : 0f;
         float sum = s0 + s1 + s2;
@@ -62,7 +64,7 @@ public sealed class HeadLook : Component
         shares[2] = sum > 0 ? s2 / sum : 0f;
     }
 
-    Transform? Find(string name) => RigJoints.FindPart(Transform, name);
+    Transform? Find(string name) => RigSkeleton.FindPart(Transform, name);
 
     protected override void LateTick()
     {

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Kiln.Animation;
 
 /// <summary>
-/// A ragdoll stand-in for a rig. In <see cref="RagdollMode.Active"/> the named joints below this entity go
-/// limp: each joint (and a tip past every end joint) is a point mass under gravity, held to its neighbours
+/// A ragdoll stand-in for a rig. In <see cref="RagdollMode.Active"/> the joints of <see cref="Skeleton"/> below
+/// this entity go limp: each joint (and a tip past every end joint) is a point mass under gravity, held to its neighbours
 /// at bone length, kept above the ground plane, optionally pulled a little towards the animated pose
 /// (<see cref="Stiffness"/>), and the joint rotations follow the points. Switching to
 /// <see cref="RagdollMode.Disabled"/> blends the joints back to the animated pose over
@@ -30,6 +30,8 @@ public sealed class Ragdoll : Component
     public bool PinHips;
     public Transform? HipsAnchor;
     public float BlendBackTime = 0.3f;
+    /// <summary>The joints that go limp; null: those of the first animator at or below this entity.</summary>
+    public RigSkeleton? Skeleton;
 
     [NonCloned] RagdollMode mode = RagdollMode.Disabled;
     [NonCloned] HashSet<string>? reported;
@@ -53,6 +55,7 @@ public sealed class Ragdoll : Component
     [NonCloned] Vector3 baseRootPos, writtenRootPos, blendFromRootPos;
     [NonCloned] float accumulator, blend = 1f;
     [NonCloned] bool built, writing;
+    [NonCloned] RigSkeleton skeleton = RigSkeleton.RootOnly;
 
     public RagdollMode Mode => mode;
     public bool IsActive => mode == RagdollMode.Active;
@@ -115,10 +118,10 @@ public sealed class Ragdoll : Component
     }
 
     /// <summary>World position of a joint's point while active (for tests and effects); the joint's position otherwise.</summary>
-    public Vector3 GetPointPosition(RigJoint joint)
+    public Vector3 GetPointPosition(string part)
     {
         if (!EnsureBuilt()) return Transform.Position;
-        var name = RigJoints.NameOf(joint);
+        var name = part;
         for (int i = 0; i < joints.Length; i++)
             if (joints[i].Name == name) return mode == RagdollMode.Active ? pos[i] : joints[i].Position;
         return Transform.Position;
@@ -269,16 +272,11 @@ public sealed class Ragdoll : Component
 
     // ---- skeleton ----
 
-    static readonly (RigJoint, RigJoint)[] Pairs =
-    {
-        (RigJoint.UpperArmL, RigJoint.UpperArmR), (RigJoint.UpperLegL, RigJoint.UpperLegR),
-        (RigJoint.LegFL, RigJoint.LegFR), (RigJoint.LegBL, RigJoint.LegBR), (RigJoint.ArmL, RigJoint.ArmR),
-    };
-
     bool EnsureBuilt()
     {
         if (built) return joints.Length > 0;
         built = true;
+        skeleton = Skeleton ?? Entity.GetInChildren<Animator>(true)?.Controller?.Skeleton ?? RigSkeleton.RootOnly;
         var found = new List<(Transform t, int slot, int parent)>();
         Collect(Transform, -1, found);
         if (found.Count == 0)
@@ -287,7 +285,7 @@ public sealed class Ragdoll : Component
             joints = Array.Empty<Transform>();
             return false;
         }
-        // Only the first root chain (the hips of a stickman, the body of a dinosaur) is simulated.
+        // Only the first root chain (the hips of a biped, the body of a quadruped) is simulated.
         int n = 1;
         while (n < found.Count && found[n].parent >= 0) n++;
         joints = new Transform[n];
@@ -307,9 +305,9 @@ public sealed class Ragdoll : Component
             for (int k = 0; k < n; k++)
                 if (parentOf[k] == i && (best < 0 || slot[k] < slot[best])) best = k;
             if (best >= 0) primaryPoint[i] = best;
-            foreach (var (l, r) in Pairs)
+            foreach (var (l, r) in skeleton.BracePairs)
             {
-                int a = ChildWithSlot(i, (int)l, slot), b = ChildWithSlot(i, (int)r, slot);
+                int a = ChildWithSlot(i, l, slot), b = ChildWithSlot(i, r, slot);
                 if (a < 0 || b < 0) continue;
                 pairA[i] = a; pairB[i] = b;
                 // Bracing links keep the torso a rigid triangle between the pair and the main child.
@@ -324,7 +322,7 @@ public sealed class Ragdoll : Component
                 var t = joints[i];
                 var along = t.Position - joints[parentOf[i]].Position;
                 // Feet point their toes forward; anything else carries on along its bone.
-                var tip = slot[i] == (int)RigJoint.FootL || slot[i] == (int)RigJoint.FootR
+                var tip = skeleton.IsToe(slot[i])
                     ? t.Position + Transform.Forward * 0.12f
                     : t.Position + along * 0.5f;
                 tips.Add((i, t.InverseTransformPoint(tip)));
@@ -377,7 +375,7 @@ public sealed class Ragdoll : Component
         {
             var c = t.GetChild(i);
             if (c.Entity.Get<Ragdoll>() != null) continue;
-            int slot = SlotOf(c.Name);
+            int slot = skeleton.SlotOf(c.Name);
             int me = parent;
             if (slot > 0)
             {
@@ -386,13 +384,6 @@ public sealed class Ragdoll : Component
             }
             Collect(c, me, found);
         }
-    }
-
-    static int SlotOf(string name)
-    {
-        for (int s = 1; s < RigJoints.Count; s++)
-            if (RigJoints.NameOf((RigJoint)s) == name) return s;
-        return -1;
     }
 
     void ReportOnce(string key, string line)

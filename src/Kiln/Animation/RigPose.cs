@@ -3,20 +3,19 @@ using System.Numerics;
 namespace Kiln.Animation;
 
 /// <summary>
-/// A pose of every <see cref="RigJoint"/> slot relative to the rest pose, with a mask of the slots a clip
-/// wrote. Clips fill it through the setters; unwritten slots stay at rest.
+/// A pose of every slot of a <see cref="RigSkeleton"/> relative to the rest pose, with a mask of the slots a
+/// clip wrote. Clips fill it through the setters; unwritten slots stay at rest. Slot 0 is the root.
 /// </summary>
 public sealed class RigPose
 {
-    readonly JointPose[] joints = new JointPose[RigJoints.Count];
+    readonly JointPose[] joints = new JointPose[RigSkeleton.MaxSlots];
 
     public RigPose() { Clear(); }
 
     /// <summary>Bit i set when slot i was written since the last <see cref="Clear"/>.</summary>
     public uint Mask { get; private set; }
 
-    public ref JointPose this[RigJoint joint] => ref joints[(int)joint];
-    public ref JointPose this[int joint] => ref joints[joint];
+    public ref JointPose this[int slot] => ref joints[slot];
 
     public void Clear()
     {
@@ -30,35 +29,35 @@ public sealed class RigPose
         Mask = other.Mask;
     }
 
-    public void Rotate(RigJoint joint, Quaternion rotation)
+    public void Rotate(int slot, Quaternion rotation)
     {
-        joints[(int)joint].Rotation = rotation;
-        Mask |= 1u << (int)joint;
+        joints[slot].Rotation = rotation;
+        Mask |= 1u << slot;
     }
 
     /// <summary>Euler angles in degrees (see <see cref="KMath.Euler(float,float,float)"/>).</summary>
-    public void Rotate(RigJoint joint, float x, float y, float z) => Rotate(joint, KMath.Euler(x, y, z));
+    public void Rotate(int slot, float x, float y, float z) => Rotate(slot, KMath.Euler(x, y, z));
 
-    public void Offset(RigJoint joint, Vector3 offset)
+    public void Offset(int slot, Vector3 offset)
     {
-        joints[(int)joint].Offset = offset;
-        Mask |= 1u << (int)joint;
+        joints[slot].Offset = offset;
+        Mask |= 1u << slot;
     }
 
-    public void Offset(RigJoint joint, float x, float y, float z) => Offset(joint, new Vector3(x, y, z));
+    public void Offset(int slot, float x, float y, float z) => Offset(slot, new Vector3(x, y, z));
 
-    public void Scale(RigJoint joint, Vector3 scale)
+    public void Scale(int slot, Vector3 scale)
     {
-        joints[(int)joint].Scale = scale;
-        Mask |= 1u << (int)joint;
+        joints[slot].Scale = scale;
+        Mask |= 1u << slot;
     }
 
-    public void Scale(RigJoint joint, float uniform) => Scale(joint, new Vector3(uniform));
+    public void Scale(int slot, float uniform) => Scale(slot, new Vector3(uniform));
 
     /// <summary>This pose blended towards <paramref name="to"/> by <paramref name="t"/> (slerp for rotations), into <paramref name="result"/>.</summary>
     public static void Blend(RigPose from, RigPose to, float t, RigPose result)
     {
-        for (int i = 0; i < RigJoints.Count; i++)
+        for (int i = 0; i < RigSkeleton.MaxSlots; i++)
             result.joints[i] = JointPose.Lerp(from.joints[i], to.joints[i], t);
         result.Mask = from.Mask | to.Mask;
     }
@@ -67,7 +66,7 @@ public sealed class RigPose
     public void AddOnTop(RigPose additive, float weight)
     {
         uint mask = additive.Mask;
-        for (int i = 0; i < RigJoints.Count; i++)
+        for (int i = 0; i < RigSkeleton.MaxSlots; i++)
         {
             if ((mask & (1u << i)) == 0) continue;
             ref var a = ref additive.joints[i];

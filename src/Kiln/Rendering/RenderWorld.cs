@@ -68,7 +68,7 @@ public sealed class RenderWorld : EngineModule
 
     protected internal override void OnAttached()
     {
-        Rigs.RigLibrary.RegisterAll();
+        Icons.Register();
     }
 
     protected internal override void LateFrame()

@@ -35,7 +35,7 @@ public sealed class FightWorld : IDisposable
     }
 
     public Dinosaur Dino(Vector3 position, int hp, bool isPlayer, Vector3? facing = null) =>
-        Fighter<Dinosaur>(FightTemplates.Dino(Kiln.Rendering.Rigs.DinoKind.Rex), position, hp, isPlayer, facing);
+        Fighter<Dinosaur>(FightTemplates.Dino(DinoKind.Rex), position, hp, isPlayer, facing);
 
     /// <summary>Two dinosaurs 2.5 apart, facing each other.</summary>
     public (Dinosaur a, Dinosaur b) Duel(int hpA, bool aIsPlayer, int hpB)

@@ -1,8 +1,10 @@
 using System.Numerics;
+using BrickHatch.Samples;
 using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Hosting;
 using Kiln.Input;
+using Kiln.UI;
 
 namespace Game.Tests.Screens;
 
@@ -23,6 +25,7 @@ public class GameplayFlowTests
             Log.MessageLogged += onLog;
             var options = CommandLine.Parse(args, out var error);
             Assert.Null(error);
+            SampleScenes.Register(Host.Engine);
             GameSetup.Configure(Host.Engine, options!);
             // As the app starts: --scene names another first screen.
             GameSetup.OpenFirstScreen(Host.Engine, options!.Scene);

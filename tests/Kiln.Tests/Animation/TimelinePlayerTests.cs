@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kiln.Animation;
+using Kiln.Hosting;
 
 namespace Kiln.Tests.Animation;
 
@@ -17,11 +18,28 @@ public class TimelinePlayerTests
     }
     """;
 
+    // A rider that sits down on "Sit", as a character in a cut scene does.
+    static AnimatorController RiderController()
+    {
+        var c = new AnimatorController("Rider").Trigger("Sit");
+        c.AddState("Idle", AnimationClip.Empty("Idle"));
+        c.AddState("Sit", AnimationClip.Empty("Sit"));
+        c.AddAnyStateTransition("Sit", 0.2f, AnimatorCondition.If("Sit"));
+        return c;
+    }
+
+    static HeadlessHost Host(float frameTime)
+    {
+        var host = new HeadlessHost(seed: 7, frameTime: frameTime);
+        host.Engine.MakeCurrent();
+        return host;
+    }
+
     static (Entity stage, Entity shell, Animator rider, TimelinePlayer player) Stage()
     {
         var stage = new Entity("Stage");
         var shell = new Entity("Shell", stage.Transform);
-        var rider = TestRigs.Stickman("Rider", stage.Transform).Add<Animator>(a => a.Controller = AnimatorControllers.Stickman());
+        var rider = new Entity("Rider", stage.Transform).Add<Animator>(a => a.Controller = RiderController());
         var player = stage.Add<TimelinePlayer>();
         return (stage, shell, rider, player);
     }
@@ -29,7 +47,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Plays_activation_animation_and_callback_clips_from_json_at_their_times()
     {
-        using var host = TestRigs.Host(0.05f);
+        using var host = Host(0.05f);
         var (_, shell, rider, player) = Stage();
         var asset = JsonSerializer.Deserialize<TimelineAsset>(Json, Assets.Json)!;
         asset.Validate();
@@ -64,7 +82,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Real_time_player_runs_while_paused_and_stop_ends_it_without_finishing()
     {
-        using var host = TestRigs.Host(0.1f);
+        using var host = Host(0.1f);
         var (_, shell, _, player) = Stage();
         var asset = new TimelineAsset { Name = "Menu" }.Activation("Shell", 0f, 0.5f).Callback(0.3f, "Ping");
         int pings = 0, finished = 0, stopped = 0;
@@ -91,7 +109,7 @@ public class TimelinePlayerTests
     [Fact]
     public void Missing_bindings_are_reported_and_skipped()
     {
-        using var host = TestRigs.Host(0.1f);
+        using var host = Host(0.1f);
         var (_, _, _, player) = Stage();
         var asset = new TimelineAsset { Name = "Broken_" + Guid.NewGuid().ToString("N") }
             .Activation("Ghost", 0f, 0.2f).AnimationTrigger("Nobody", 0.1f, "Sit").Callback(0.3f, "End");

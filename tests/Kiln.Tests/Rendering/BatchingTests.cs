@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kiln.Hosting;
 using Kiln.Rendering;
-using Kiln.Rendering.Rigs;
 
 namespace Kiln.Tests.Rendering;
 
@@ -9,13 +8,13 @@ public class BatchingTests
 {
     static List<MeshRenderer> SpawnBricks(int n, Func<int, Color>? color = null)
     {
-        var template = Assets.Load<Entity>(RigLibrary.Brick)!;
+        var template = TestBrick.Template;
         var list = new List<MeshRenderer>();
         for (int i = 0; i < n; i++)
         {
             var b = Entity.Instantiate(template, new Vector3(i % 20, 0, i / 20), Quaternion.Identity);
             var r = b.GetInChildren<MeshRenderer>()!;
-            if (color != null) r.SetColorOverride(RigSlots.Body, color(i));
+            if (color != null) r.SetColorOverride(TestBrick.Body, color(i));
             list.Add(r);
         }
         return list;
@@ -32,7 +31,7 @@ public class BatchingTests
         queue.Finish(Vector3.Zero);
         Assert.Equal(800, queue.InstanceCount); // body and studs
         Assert.Equal(2, queue.BatchCount);
-        var body = queue.Opaque.Find(b => b.SubMesh == RigSlots.Body)!;
+        var body = queue.Opaque.Find(b => b.SubMesh == TestBrick.Body)!;
         Assert.Equal(400, body.Count);
         Assert.Equal(new Vector4(1, 0, 0, 1), body.Instances[0].Color);
         Assert.Equal(new Vector4(0, 0, 1, 1), body.Instances[1].Color);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kiln.Rendering;
-using Kiln.Rendering.Rigs;
 
 namespace Kiln.Tests.Rendering;
 
@@ -18,7 +17,7 @@ public class MeshKitTests
         { "egg", () => MeshKit.Egg(0.5f, 1.4f), new Vector3(1f, 1.4f, 1f) },
         { "plane", () => MeshKit.Plane(4, 2, 3), new Vector3(4, 0, 2) },
         { "extrusion", () => MeshKit.Extrude(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(1, 2), new Vector2(0, 1) }, 0.5f), new Vector3(2, 0.5f, 2) },
-        { "brick", () => PropRigs.Brick, new Vector3(0.5f, 0.305f, 0.3f) },
+        { "brick", () => TestBrick.Mesh, new Vector3(0.5f, 0.305f, 0.3f) },
     };
 
     [Theory]

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Kiln.Rendering.Rigs;
 
-/// <summary>Small helpers the rig builders share: joints, mesh children, cached meshes.</summary>
-internal static class RigBuild
+/// <summary>
+/// Helpers for building procedural rigs by hand: joints (empty entities posed by animation), mesh children
+/// under them, and meshes built once and shared so every copy of a rig batches.
+/// </summary>
+public static class RigBuild
 {
     static readonly Dictionary<string, Mesh> Meshes = new();
 
@@ -33,31 +36,6 @@ internal static class RigBuild
         var r = e.Add<MeshRenderer>();
         r.Mesh = mesh;
         r.Materials = mesh.SubMeshes.Length > 1 ? new Material?[] { body, detail ?? body } : new Material?[] { body };
-        return r;
-    }
-
-    /// <summary>Two white eyes with dark pupils looking along +Z, as one two-slot mesh.</summary>
-    public static Mesh Eyes(float spacing, float radius, float pupil)
-    {
-        return Cached($"eyes:{spacing}:{radius}:{pupil}", () =>
-        {
-            var b = new MeshBuilder("Eyes");
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var c = new Vector3(side * spacing * 0.5f, 0, 0);
-                b.Slot = 0;
-                MeshKit.AddEllipsoid(b, c, new Vector3(radius, radius * 1.15f, radius * 0.6f), 8, 12);
-                b.Slot = 1;
-                MeshKit.AddEllipsoid(b, c + new Vector3(0, 0.1f * radius, radius * 0.45f), new Vector3(pupil, pupil * 1.2f, pupil * 0.5f), 6, 10);
-            }
-            return b.Build();
-        });
-    }
-
-    public static MeshRenderer AddEyes(Entity head, Vector3 at, float spacing, float radius)
-    {
-        var r = Visual(head, Eyes(spacing, radius, radius * 0.55f), RigPalette.EyeWhite, RigPalette.EyePupil, RigSlots.EyesName, at);
-        r.CastShadows = false;
         return r;
     }
 }

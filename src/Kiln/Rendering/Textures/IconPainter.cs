@@ -6,7 +6,7 @@ namespace Kiln.Rendering;
 /// Tiny CPU painter over signed distance shapes (negative inside, in pixels), anti-aliased by coverage.
 /// Builds the code-made icons once at start-up.
 /// </summary>
-internal sealed class IconPainter
+public sealed class IconPainter
 {
     readonly Vector4[] px;
 
@@ -116,6 +116,19 @@ internal sealed class IconPainter
             if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
         }
         return s * MathF.Sqrt(d);
+    }
+
+    /// <summary>The corners of a star around <paramref name="c"/>, outer and inner radii alternating, first point up.</summary>
+    public static Vector2[] StarPoints(Vector2 c, float outer, float inner, int points)
+    {
+        var v = new Vector2[points * 2];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / points;
+            float r = i % 2 == 0 ? outer : inner;
+            v[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return v;
     }
 
     public static float Union(float a, float b) => MathF.Min(a, b);

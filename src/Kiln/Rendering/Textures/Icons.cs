@@ -4,24 +4,16 @@ using P = Kiln.Rendering.IconPainter;
 namespace Kiln.Rendering;
 
 /// <summary>
-/// Icons painted in code, shared by the HUD and the 3D world: coin, key, gem, arrow, lock, ad badge, and
-/// helper shapes (soft dot for particles, circle, star, 9-slice rounded panel). Built on first use; also
-/// loadable as "Icons/{Name}" through <see cref="Assets"/>.
+/// The engine's own code-painted sprites (soft dot for particles, circle, 9-slice rounded panel), loadable
+/// as "Icons/{Name}" through <see cref="Assets"/>, and <see cref="Paint"/> for painting more.
 /// </summary>
 public static class Icons
 {
-    const int S = 128;
-    static readonly Color Outline = Color.Hex("#3A2A4D");
+    /// <summary>Size of a painted icon unless asked otherwise.</summary>
+    public const int Size = 128;
 
-    static readonly Lazy<Sprite> coin = new(() => Make("Coin", PaintCoin));
-    static readonly Lazy<Sprite> key = new(() => Make("Key", PaintKey));
-    static readonly Lazy<Sprite> gem = new(() => Make("Gem", PaintGem));
-    static readonly Lazy<Sprite> arrow = new(() => Make("Arrow", PaintArrow));
-    static readonly Lazy<Sprite> @lock = new(() => Make("Lock", PaintLock));
-    static readonly Lazy<Sprite> adBadge = new(() => Make("AdBadge", PaintAdBadge));
-    static readonly Lazy<Sprite> star = new(() => Make("Star", PaintStar));
-    static readonly Lazy<Sprite> softDot = new(() => Make("SoftDot", p => p.Fill(q => P.Circle(q, new(32, 32), 4f), Color.White, soften: 28f), 64));
-    static readonly Lazy<Sprite> circle = new(() => Make("Circle", p => p.Fill(q => P.Circle(q, new(32, 32), 30f), Color.White), 64));
+    static readonly Lazy<Sprite> softDot = new(() => Paint("SoftDot", p => p.Fill(q => P.Circle(q, new(32, 32), 4f), Color.White, soften: 28f), 64));
+    static readonly Lazy<Sprite> circle = new(() => Paint("Circle", p => p.Fill(q => P.Circle(q, new(32, 32), 30f), Color.White), 64));
     static readonly Lazy<Sprite> roundedPanel = new(() =>
     {
         var p = new P(64, 64);
@@ -29,33 +21,19 @@ public static class Icons
         return new Sprite("RoundedPanel", p.ToTexture("RoundedPanel"), null, new Vector4(24, 24, 24, 24));
     });
 
-    public static Sprite Coin => coin.Value;
-    public static Sprite Key => key.Value;
-    public static Sprite Gem => gem.Value;
-    public static Sprite Arrow => arrow.Value;
-    public static Sprite Lock => @lock.Value;
-    public static Sprite AdBadge => adBadge.Value;
-    public static Sprite Star => star.Value;
     /// <summary>White radial blob fading to clear: the default particle.</summary>
     public static Sprite SoftDot => softDot.Value;
     public static Sprite Circle => circle.Value;
     /// <summary>White rounded rectangle with 24 px 9-slice borders, for tinted panels and buttons.</summary>
     public static Sprite RoundedPanel => roundedPanel.Value;
 
-    public static readonly string[] Names = { "Coin", "Key", "Gem", "Arrow", "Lock", "AdBadge", "Star", "SoftDot", "Circle", "RoundedPanel" };
+    public static readonly string[] Names = { "SoftDot", "Circle", "RoundedPanel" };
 
     /// <summary>Icon by name, or null (logged) for an unknown one.</summary>
     public static Sprite? Get(string name)
     {
         switch (name)
         {
-            case "Coin": return Coin;
-            case "Key": return Key;
-            case "Gem": return Gem;
-            case "Arrow": return Arrow;
-            case "Lock": return Lock;
-            case "AdBadge": return AdBadge;
-            case "Star": return Star;
             case "SoftDot": return SoftDot;
             case "Circle": return Circle;
             case "RoundedPanel": return RoundedPanel;
@@ -64,7 +42,7 @@ public static class Icons
         return null;
     }
 
-    /// <summary>Makes every icon loadable as "Icons/{Name}".</summary>
+    /// <summary>Makes every engine icon loadable as "Icons/{Name}".</summary>
     public static void Register()
     {
         foreach (var n in Names)
@@ -74,94 +52,11 @@ public static class Icons
         }
     }
 
-    static Sprite Make(string name, Action<P> paint, int size = S)
+    /// <summary>A square sprite of <paramref name="size"/> pixels painted by <paramref name="paint"/>.</summary>
+    public static Sprite Paint(string name, Action<IconPainter> paint, int size = Size)
     {
         var p = new P(size, size);
         paint(p);
         return new Sprite(name, p.ToTexture(name));
-    }
-
-    static void PaintCoin(P p)
-    {
-        var c = new Vector2(64, 64);
-        p.Fill(q => P.Circle(q, c + new Vector2(0, 5), 54), Color.Hex("#C77A12"));
-        p.FillOutlined(q => P.Circle(q, c, 52), Color.Hex("#FFC21A"), Outline, 5);
-        p.Fill(q => P.Circle(q, c, 38), Color.Hex("#F2A10F"));
-        p.Fill(q => P.Circle(q, c + new Vector2(0, 3), 34), Color.Hex("#FFD23F"));
-        // Embossed star in the middle and a shine at the top left.
-        var star = StarPoints(c + new Vector2(0, 2), 22, 10, 5);
-        p.Fill(q => P.Polygon(q, star), Color.Hex("#F2A10F"));
-        p.Fill(q => P.Segment(q, new Vector2(40, 40), new Vector2(52, 30), 4), Color.White.WithAlpha(0.8f));
-    }
-
-    static void PaintKey(P p)
-    {
-        var head = new Vector2(44, 44);
-        Func<Vector2, float> shape = q => P.Union(
-            P.Subtract(P.Circle(q, head, 28), P.Circle(q, head, 11)),
-            P.Union(P.Segment(q, new Vector2(60, 60), new Vector2(104, 104), 9),
-                P.Union(P.Segment(q, new Vector2(88, 88), new Vector2(100, 76), 7), P.Segment(q, new Vector2(100, 100), new Vector2(112, 88), 7))));
-        p.Fill(q => shape(q) - 5, Outline);
-        p.Gradient(shape, Color.Hex("#FFE066"), Color.Hex("#F5A623"), 16, 112);
-        p.Fill(q => P.Segment(q, new Vector2(30, 30), new Vector2(40, 24), 3), Color.White.WithAlpha(0.8f));
-    }
-
-    static void PaintGem(P p)
-    {
-        var outline = new[] { new Vector2(34, 30), new Vector2(94, 30), new Vector2(116, 54), new Vector2(64, 112), new Vector2(12, 54) };
-        p.Fill(q => P.Polygon(q, outline) - 5, Outline);
-        p.Fill(q => P.Polygon(q, outline), Color.Hex("#2EC4F1"));
-        var top = new[] { new Vector2(34, 30), new Vector2(94, 30), new Vector2(116, 54), new Vector2(12, 54) };
-        p.Fill(q => P.Polygon(q, top), Color.Hex("#8BE3FF"));
-        var facet = new[] { new Vector2(44, 54), new Vector2(84, 54), new Vector2(64, 108) };
-        p.Fill(q => P.Polygon(q, facet), Color.Hex("#1A9BD7"));
-        p.Fill(q => P.Segment(q, new Vector2(40, 40), new Vector2(56, 40), 3), Color.White.WithAlpha(0.9f));
-    }
-
-    static void PaintArrow(P p)
-    {
-        var pts = new[] { new Vector2(64, 10), new Vector2(116, 62), new Vector2(84, 62), new Vector2(84, 116), new Vector2(44, 116), new Vector2(44, 62), new Vector2(12, 62) };
-        p.Fill(q => P.Polygon(q, pts) - 6, Outline);
-        p.Gradient(q => P.Polygon(q, pts), Color.Hex("#7CFF6B"), Color.Hex("#23B24B"), 10, 116);
-    }
-
-    static void PaintLock(P p)
-    {
-        Func<Vector2, float> shackle = q => P.Subtract(P.Ring(q, new Vector2(64, 52), 26, 12), P.RoundedBox(q, new Vector2(64, 80), new Vector2(60, 22), 0));
-        Func<Vector2, float> body = q => P.RoundedBox(q, new Vector2(64, 84), new Vector2(42, 32), 12);
-        p.Fill(q => P.Union(shackle(q), body(q)) - 5, Outline);
-        p.Fill(shackle, Color.Hex("#B8C2D6"));
-        p.Gradient(body, Color.Hex("#FFCB3D"), Color.Hex("#F08A1C"), 52, 116);
-        p.Fill(q => P.Union(P.Circle(q, new Vector2(64, 78), 8), P.Segment(q, new Vector2(64, 80), new Vector2(64, 96), 4)), Outline);
-    }
-
-    static void PaintAdBadge(P p)
-    {
-        Func<Vector2, float> badge = q => P.RoundedBox(q, new Vector2(64, 64), new Vector2(54, 40), 16);
-        p.Fill(q => badge(q) - 5, Outline);
-        p.Gradient(badge, Color.Hex("#FF9A3C"), Color.Hex("#F0542B"), 24, 104);
-        // A camera-like play sign: the universal "watch to get it" mark.
-        var tri = new[] { new Vector2(52, 42), new Vector2(88, 64), new Vector2(52, 86) };
-        p.Fill(q => P.Polygon(q, tri) - 3, Outline.WithAlpha(0.35f));
-        p.Fill(q => P.Polygon(q, tri), Color.White);
-    }
-
-    static void PaintStar(P p)
-    {
-        var pts = StarPoints(new Vector2(64, 68), 56, 24, 5);
-        p.Fill(q => P.Polygon(q, pts) - 5, Outline);
-        p.Gradient(q => P.Polygon(q, pts), Color.Hex("#FFF27A"), Color.Hex("#FFB21A"), 12, 120);
-    }
-
-    static Vector2[] StarPoints(Vector2 c, float outer, float inner, int points)
-    {
-        var v = new Vector2[points * 2];
-        for (int i = 0; i < v.Length; i++)
-        {
-            float a = -MathF.PI / 2 + MathF.PI * i / points;
-            float r = i % 2 == 0 ? outer : inner;
-            v[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return v;
     }
 }
