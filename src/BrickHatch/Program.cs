@@ -33,6 +33,7 @@ public static class Program
         var engine = new Engine(engineOptions);
         Log.SetFile(Path.Combine(engine.App.DataPath, "logs", "brickhatch.log"));
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
+        using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
         try
         {
             if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
@@ -114,7 +115,12 @@ public static class Program
 
     static int RunWindow(Engine engine, CommandLine options)
     {
-        using var host = new DesktopHost(engine);
+        using var host = DesktopHost.TryCreate(engine, new DesktopWindowOptions { RememberPlacement = true, Icon = EggIcon.Paint }, out var noWindow);
+        if (host == null)
+        {
+            Log.Error(noWindow);
+            return 1;
+        }
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
         Kiln.Physics.PhysicsDemoScene.Decorate = static (e, size, color) =>
