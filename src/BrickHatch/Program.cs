@@ -33,9 +33,9 @@ public static class Program
         var engine = new Engine(engineOptions);
         Log.SetFile(Path.Combine(engine.App.DataPath, "logs", "brickhatch.log"));
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
-        using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
         try
         {
+            using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
             if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
             return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
