@@ -23,6 +23,8 @@ public sealed class UiFontSet
 
     public static UiFontSet Discover(FontFinder finder)
     {
+        // The font loader is raylib's; what it has to say belongs in our log, not on stdout.
+        Kiln.Platform.Desktop.NativeLogs.Install();
         var bold = First(finder.BoldCandidates(), 'A', null);
         var regular = First(finder.RegularCandidates(), 'A', bold?.Path);
         bold ??= regular;

@@ -16,7 +16,7 @@ public class FullscreenWindowTests
     [SkippableTheory]
     [InlineData(QualityLevel.High)]
     [InlineData(QualityLevel.VeryLow)]
-    public void Fullscreen_fills_the_monitor_with_the_3D_view_and_the_UI_and_the_second_toggle_restores_the_window(QualityLevel level)
+    public void Fullscreen_and_resizes_fill_the_window_with_the_3D_view_and_the_UI_and_the_second_toggle_restores_the_window(QualityLevel level)
     {
         Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "no DISPLAY: run the tests under xvfb-run to open a window");
@@ -54,14 +54,19 @@ public class FullscreenWindowTests
             var pos = Raylib.GetWindowPosition();
             Assert.Equal((100, 40), ((int)pos.X, (int)pos.Y));
 
+            // A plain resize, to landscape, is followed the same way.
+            Raylib.SetWindowSize(720, 540);
+            var resized = Shot("resized");
+
             CheckFrame(windowed, 540, 960);
             CheckFrame(full, mw, mh);
             CheckFrame(back, 540, 960);
+            CheckFrame(resized, 720, 540);
             if (level == QualityLevel.VeryLow)
             {
-                // The render target followed the window back down.
+                // The render target followed the window.
                 var stats = engine.GetModule<Renderer>()!.LastFrame;
-                Assert.Equal(((int)(540 * 0.8f), (int)(960 * 0.8f)), (stats.TargetWidth, stats.TargetHeight));
+                Assert.Equal(((int)(720 * 0.8f), (int)(540 * 0.8f)), (stats.TargetWidth, stats.TargetHeight));
             }
         }
         finally
