@@ -69,14 +69,14 @@ public static class EggIcon
         float z = MathF.Sqrt(MathF.Max(0f, 1f - x * x - y * y));
         var n = new Vector3(x, y, z);
         float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
-        float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
+        float shine = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Reflect(-light, n), Vector3.UnitZ)), 24f);
         var baseColor = Shell;
         foreach (var (sx, sy, r) in Spots)
         {
             float dx = u - sx, dy = v - sy;
             if (dx * dx + dy * dy <= r * r) { baseColor = SpotColor; break; }
         }
-        var lit = baseColor * (0.62f + 0.38f * diffuse) + new Vector3(0.5f * spec);
+        var lit = baseColor * (0.62f + 0.38f * diffuse) + new Vector3(0.5f * shine);
         return Vector3.Clamp(lit, Vector3.Zero, Vector3.One);
     }
 
