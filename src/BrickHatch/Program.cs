@@ -35,6 +35,7 @@ public static class Program
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
         try
         {
+            using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
             if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
             return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
@@ -105,7 +106,12 @@ public static class Program
 
     static int RunWindow(Engine engine, CommandLine options)
     {
-        using var host = new DesktopHost(engine);
+        using var host = DesktopHost.TryCreate(engine, new DesktopWindowOptions { RememberPlacement = true, Icon = EggIcon.Paint }, out var noWindow);
+        if (host == null)
+        {
+            Log.Error(noWindow);
+            return 1;
+        }
         StandardModules.InstallCore(engine);
         StandardModules.InstallWindow(engine);
         Boot(engine, options);

@@ -37,6 +37,8 @@ public sealed class AudioModule : EngineModule
         {
             if (!Raylib.IsAudioDeviceReady())
             {
+                // Without a sound card the native audio layers print dozens of lines; they go to our log instead.
+                Kiln.Platform.Desktop.NativeLogs.Install();
                 Raylib.InitAudioDevice();
                 ownsDevice = true;
             }

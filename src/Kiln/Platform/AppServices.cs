@@ -40,7 +40,8 @@ public sealed class AppServices
     public string DataPath { get; }
     public bool IsDevBuild { get; }
     public string Identifier => "com.brickhatch.game";
-    public string Version => "1.0.0";
+    /// <summary>The version number from the build properties (see <see cref="AppVersion"/>).</summary>
+    public string Version => AppVersion.Number;
     public string Platform => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Desktop";
 
     /// <summary>Frame rate the host aims for; 0 or less means as fast as the display allows.</summary>

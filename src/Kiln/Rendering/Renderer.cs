@@ -47,22 +47,6 @@ public sealed unsafe class Renderer : EngineModule
         skyQuad = MakeSkyQuad();
     }
 
-    protected internal override void FrameStart()
-    {
-        var q = RenderWorld.Of(Engine).Quality;
-        if (q.PendingWindowSize is { } size)
-        {
-            q.PendingWindowSize = null;
-            Raylib.SetWindowSize(size.Width, size.Height);
-            Log.Info($"Window size set to {size.Width}x{size.Height}");
-        }
-        if (q.PendingFullscreen is { } full)
-        {
-            q.PendingFullscreen = null;
-            if (full != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-        }
-    }
-
     bool EnsureInit()
     {
         if (shaders != null) return shaders.Valid;
@@ -80,17 +64,10 @@ public sealed unsafe class Renderer : EngineModule
 
     void LoadFont()
     {
-        string[] candidates =
+        // The UI's bold face, so 3D labels and the HUD look alike.
+        var path = Kiln.UI.UiFonts.Bold.Path;
+        if (path != null)
         {
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-            "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-            "C:/Windows/Fonts/arialbd.ttf",
-        };
-        foreach (var path in candidates)
-        {
-            if (!File.Exists(path)) continue;
             font = Raylib.LoadFontEx(path, 72, null, 0);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Rlgl.GetTextureIdDefault())
             {
@@ -99,7 +76,7 @@ public sealed unsafe class Renderer : EngineModule
                 return;
             }
         }
-        Log.Warning("Renderer: no bold system font found for 3D labels; using raylib's font");
+        Log.Warning("Renderer: no bold system font for 3D labels; using raylib's font");
         font = Raylib.GetFontDefault();
     }
 
@@ -116,16 +93,20 @@ public sealed unsafe class Renderer : EngineModule
         }
         var settings = world.Settings;
         var preset = world.Quality.Preset;
+        // Read every frame: a resize or fullscreen switch changes both. The screen size is in window units (what
+        // 2D drawing and the UI use), the framebuffer in pixels (larger on high-density displays); the 3D view
+        // is drawn over the whole framebuffer, or a render target scaled from it.
         int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+        int fbW = Math.Max(1, Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib.GetRenderHeight());
         bool offscreen = preset.RenderScale < 0.999f || preset.RenderScale > 1.001f || preset.Msaa == 0;
-        int tw = offscreen ? Math.Max(1, (int)(screenW * preset.RenderScale)) : screenW;
-        int th = offscreen ? Math.Max(1, (int)(screenH * preset.RenderScale)) : screenH;
+        int tw = offscreen ? Math.Max(1, (int)(fbW * preset.RenderScale)) : fbW;
+        int th = offscreen ? Math.Max(1, (int)(fbH * preset.RenderScale)) : fbH;
         ApplyQuality(world.Quality, offscreen, tw, th);
 
         var camT = cam.Transform;
         var camPos = camT.Position;
         var view = CameraMath.View(camPos, camT.Rotation);
-        var proj = CameraMath.Perspective(cam.FieldOfView, (float)screenW / screenH, cam.NearClip, cam.FarClip);
+        var proj = CameraMath.Perspective(cam.FieldOfView, (float)fbW / fbH, cam.NearClip, cam.FarClip);
         var viewProj = view * proj;
 
         queue.Collect(world.Renderers, cam.CullingMask, viewProj);
@@ -167,11 +148,11 @@ public sealed unsafe class Renderer : EngineModule
         if (offscreen && hasTarget)
         {
             Raylib.EndTextureMode();
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Rlgl.Viewport(0, 0, fbW, fbH);
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        else Rlgl.Viewport(0, 0, fbW, fbH);
 
         DrawLabels(world, cam, viewProj, screenW, screenH);
         LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th);
