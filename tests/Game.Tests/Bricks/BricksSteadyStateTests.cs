@@ -24,13 +24,14 @@ public class BricksSteadyStateTests
         // Frame by frame, so a failure names the frames that allocated and what else happened then.
         var perFrame = new long[120];
         var gcs = new int[120];
+        long mark = ThreadAllocations.Begin();
         for (int i = 0; i < perFrame.Length; i++)
         {
             carrier.MoveTo(new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0f, 28f));
             int gc = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             w.Frames(1);
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            perFrame[i] = ThreadAllocations.Since(mark);
+            mark += perFrame[i];
             gcs[i] = GC.CollectionCount(0) - gc;
         }
 
