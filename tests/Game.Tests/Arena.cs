@@ -198,7 +198,7 @@ public sealed class Arena : IDisposable
                 arena.Journal.Add("ad");
         };
         Log.MessageLogged += onLog;
-        arena.onDispose.Add(() => Log.MessageLogged -= onLog);
+        arena.OnDispose(() => Log.MessageLogged -= onLog);
         return arena;
     }
 
@@ -218,6 +218,9 @@ public sealed class Arena : IDisposable
     }
 
     public int Count(string entry) => Journal.FindAll(x => x == entry).Count;
+
+    /// <summary>Undoes something the test hooked up beyond this arena (a listener on a shared service) when it ends.</summary>
+    public void OnDispose(Action undo) => onDispose.Add(undo);
 
     public void Dispose()
     {

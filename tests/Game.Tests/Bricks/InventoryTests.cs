@@ -21,7 +21,9 @@ public class InventoryTests
         Collect(w, player, 10, new Vector3(0f, 0f, 0f));
         var egg = w.AddContainer(player, new Vector3(15f, 0f, 0f), isPlayer: true);
         var pitches = new List<float>();
-        SoundAndVibration.Instance.OnSoundRequested += (data, pitch) => { if (data == SO_GameSoundData.Instance!._load) pitches.Add(pitch); };
+        Action<SoundData, float> onSound = (data, pitch) => { if (data == SO_GameSoundData.Instance!._load) pitches.Add(pitch); };
+        SoundAndVibration.Instance.OnSoundRequested += onSound;
+        w.OnDispose(() => SoundAndVibration.Instance.OnSoundRequested -= onSound);
         var leftTimes = new List<float>();
         int last = player.Inventory.GetBrickLeft();
         player.Inventory.OnNumberOfBrickUpdate += n => { if (n < last) leftTimes.Add(Time.Elapsed); last = n; };
