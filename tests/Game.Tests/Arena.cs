@@ -25,7 +25,6 @@ public sealed class Arena : IDisposable
         : this(new HeadlessHost(seed: seed, frameTime: frameTime), ground, level, game: false) { }
 
     // With game, the whole game is wired in (screens, level reader, collision matrix) as the app does it.
-
     Arena(HeadlessHost? host, float ground, bool level, bool game)
     {
         this.host = host;
