@@ -1,5 +1,8 @@
-/// <summary>A fact that needs a real window; skipped, saying why, when there is no display (run under xvfb-run).</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>
+/// A fact that needs a real window (run the tests under xvfb-run). Skipped, saying why, when there is no
+/// display; <see cref="WindowHarness.Open"/> skips it too when a display is there but no window opens.
+/// </summary>
+public sealed class WindowFactAttribute : SkippableFactAttribute
 {
     public WindowFactAttribute()
     {

@@ -44,7 +44,6 @@ public sealed class ScreenFixture : IDisposable
 
     public ScreenFixture(float fade = 0.15f)
     {
-        Log.ConsoleLevel = LogLevel.Error;
         Host = new HeadlessHost();
         Fade = fade;
     }

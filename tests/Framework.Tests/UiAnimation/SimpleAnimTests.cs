@@ -12,7 +12,6 @@ public class SimpleAnimTests
 
     static HeadlessHost Host()
     {
-        Log.ConsoleLevel = LogLevel.Error;
         var host = new HeadlessHost();
         host.Step();
         return host;

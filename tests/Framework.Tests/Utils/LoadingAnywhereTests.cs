@@ -8,7 +8,6 @@ public class LoadingAnywhereTests
 {
     static HeadlessHost Host()
     {
-        Log.ConsoleLevel = LogLevel.Error;
         var host = new HeadlessHost();
         host.Step();
         return host;

@@ -35,9 +35,9 @@ public class AnimationAllocationTests
 
         ragdoll.SwitchToActive();
         Frames(200); // warm up: lists grow, joints bind
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         Frames(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
     }
 }

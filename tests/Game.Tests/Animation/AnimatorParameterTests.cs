@@ -5,15 +5,6 @@ namespace Game.Tests.Animation;
 
 public class AnimatorParameterTests
 {
-    sealed class LogCapture : IDisposable
-    {
-        readonly List<string> lines = new();
-        public LogCapture() { Log.MessageLogged += OnLog; }
-        void OnLog(LogMessage m) { lock (lines) lines.Add(m.Text); }
-        public int Count(string fragment) { lock (lines) return lines.Count(l => l.Contains(fragment)); }
-        public void Dispose() => Log.MessageLogged -= OnLog;
-    }
-
     [Fact]
     public void Parameters_round_trip_by_type()
     {

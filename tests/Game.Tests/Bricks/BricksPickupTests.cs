@@ -8,7 +8,7 @@ public class BricksPickupTests
     [Fact]
     public void Walking_over_a_brick_picks_it_once_and_it_grows_back_in_its_holder_after_use()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var holder = w.AddHolder(new Vector3(0f, 0.35f, 0f));
         var walker = w.AddWalker("Walker", new Vector3(-8f, 0f, 0f));
         w.Frames(2);
@@ -48,7 +48,7 @@ public class BricksPickupTests
     [InlineData(3)]
     public void Two_stickmen_reaching_one_brick_together_get_it_once(int seed)
     {
-        using var w = new BricksWorld(seed);
+        using var w = new Arena(seed);
         var holder = w.AddHolder(new Vector3(0f, 0.35f, 0f));
         var a = w.AddWalker("A", new Vector3(-10f, 0f, 0f));
         var b = w.AddWalker("B", new Vector3(10f, 0f, 0f));
@@ -67,7 +67,7 @@ public class BricksPickupTests
     [Fact]
     public void Nothing_is_picked_while_collecting_is_off()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var holder = w.AddHolder(new Vector3(0f, 0.35f, 0f));
         var walker = w.AddWalker("Walker", new Vector3(0f, 0f, 0f));
         walker.Inventory._canCollectItem = false;
@@ -79,7 +79,7 @@ public class BricksPickupTests
     [Fact]
     public void At_the_fight_loose_bricks_shrink_away_holders_shrink_with_theirs_and_carried_ones_stay()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var resting = w.AddHolder(new Vector3(10f, 0.35f, 10f));
         var carried = w.AddHolder(new Vector3(0f, 0.35f, 0f));
         var dropped = w.AddHolder(new Vector3(-10f, 0.35f, -10f));
@@ -108,7 +108,7 @@ public class BricksColourTests
     [Fact]
     public void With_recolouring_switched_off_a_picked_brick_keeps_its_look()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         Assert.False(SO_GameGlobalParameters.Instance!.GetCanChangeBrickColorUponCollected());
         var holder = w.AddHolder(new Vector3(0f, 0.35f, 0f));
         w.Frames(2);

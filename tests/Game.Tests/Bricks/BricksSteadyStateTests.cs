@@ -9,29 +9,29 @@ public class BricksSteadyStateTests
     public void Four_hundred_bricks_eggs_and_a_swaying_stack_of_sixty_four_cost_no_allocation_per_frame()
     {
         // No rigid bodies here: what is measured is the bricks', the stack's and the eggs' own frame work.
-        using var w = new BricksWorld();
+        using var w = new Arena();
         for (int i = 0; i < 400; i++) w.AddHolder(new Vector3(-25f + (i % 20) * 2.5f, 0.35f, -25f + (i / 20) * 2.5f));
-        var carrier = new Entity("Carrier");
-        carrier.Transform.Position = new Vector3(-28f, 0.8f, 28f);
-        var inventory = new Entity("Inventory", carrier.Transform).Add<StickmanInventory>();
-        inventory.SetOwner(carrier.Add<WalkerTag>(), isPlayer: true, null);
-        var egg = w.AddContainer(new Walker(carrier, inventory), new Vector3(28f, 0f, 28f), isPlayer: true);
+        var carrier = w.AddWalker("Carrier", new Vector3(-28f, 0f, 28f), isPlayer: true, body: false);
+        var inventory = carrier.Inventory;
+        inventory._canCollectItem = false;
+        var egg = w.AddContainer(carrier, new Vector3(28f, 0f, 28f), isPlayer: true);
         w.Frames(2);
         inventory.AddBrickManually(64);
         w.Frames(70);
         Assert.Equal(64, inventory.GetBrickLeft());
 
-        for (int i = 0; i < 60; i++) { carrier.Transform.Position = new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0.8f, 28f); w.Frames(1); }
+        for (int i = 0; i < 60; i++) { carrier.MoveTo(new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0f, 28f)); w.Frames(1); }
         // Frame by frame, so a failure names the frames that allocated and what else happened then.
         var perFrame = new long[120];
         var gcs = new int[120];
+        long mark = ThreadAllocations.Begin();
         for (int i = 0; i < perFrame.Length; i++)
         {
-            carrier.Transform.Position = new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0.8f, 28f);
+            carrier.MoveTo(new Vector3(-28f + MathF.Sin(i * 0.2f) * 2f, 0f, 28f));
             int gc = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             w.Frames(1);
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            perFrame[i] = ThreadAllocations.Since(mark);
+            mark += perFrame[i];
             gcs[i] = GC.CollectionCount(0) - gc;
         }
 

@@ -13,7 +13,7 @@ public class ContainerTests
     [InlineData(20, 2.5f)]
     public void The_egg_grows_with_every_brick_up_to_its_cap_while_hit_points_keep_counting(int bricks, float scale)
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var owner = w.AddWalker("Owner", new Vector3(-20f, 0f, -20f), isPlayer: true);
         var egg = w.AddContainer(owner, Vector3.Zero, isPlayer: true);
         for (int i = 0; i < bricks; i++) { egg.IncreaseCointainerSize(); w.Frames(2); }
@@ -42,7 +42,7 @@ public class ContainerTests
     [InlineData(false, 12)]
     public void Hatching_calls_back_once_with_a_fighter_as_strong_and_big_as_the_egg(bool isPlayer, int bricks)
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var owner = w.AddWalker("Owner", new Vector3(-20f, 0f, -20f), isPlayer);
         var egg = w.AddContainer(owner, Vector3.Zero, isPlayer);
         for (int i = 0; i < bricks; i++) { egg.IncreaseCointainerSize(); w.Frames(1); }
@@ -74,7 +74,7 @@ public class ContainerTests
     [Fact]
     public void Shell_pieces_land_on_the_ground_within_the_scatter_radius()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var owner = w.AddWalker("Owner", new Vector3(-20f, 0f, -20f));
         var egg = w.AddContainer(owner, Vector3.Zero);
         egg.UnboxContainer(() => { });
@@ -91,7 +91,7 @@ public class ContainerTests
     [Fact]
     public void Without_the_egg_animation_the_fighter_shows_up_at_once()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var owner = w.AddWalker("Owner", new Vector3(-20f, 0f, -20f), isPlayer: true);
         var egg = w.AddContainer(owner, Vector3.Zero, isPlayer: true);
         egg._isUseAnimDino = false;
@@ -112,7 +112,7 @@ public class ContainerTests
     [Fact]
     public void A_second_hatch_request_is_answered_without_hatching_again()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var owner = w.AddWalker("Owner", new Vector3(-20f, 0f, -20f));
         var egg = w.AddContainer(owner, Vector3.Zero);
         int first = 0, second = 0;

@@ -5,7 +5,7 @@ namespace Game.Tests.Bricks;
 
 public class InventoryTests
 {
-    static void Collect(BricksWorld w, Walker walker, int count, Vector3 at)
+    static void Collect(Arena w, Walker walker, int count, Vector3 at)
     {
         for (int i = 0; i < count; i++) w.AddHolder(at + new Vector3((i % 5) * 0.3f - 0.6f, 0.35f, (i / 5) * 0.3f - 0.6f));
         walker.MoveTo(at);
@@ -16,12 +16,14 @@ public class InventoryTests
     [Fact]
     public void At_its_own_egg_a_stickman_feeds_one_brick_per_interval_with_a_rising_pitch()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var player = w.AddWalker("Player", new Vector3(0f, 0f, 0f), isPlayer: true);
         Collect(w, player, 10, new Vector3(0f, 0f, 0f));
         var egg = w.AddContainer(player, new Vector3(15f, 0f, 0f), isPlayer: true);
         var pitches = new List<float>();
-        SoundAndVibration.Instance.OnSoundRequested += (data, pitch) => { if (data == SO_GameSoundData.Instance!._load) pitches.Add(pitch); };
+        Action<SoundData, float> onSound = (data, pitch) => { if (data == SO_GameSoundData.Instance!._load) pitches.Add(pitch); };
+        SoundAndVibration.Instance.OnSoundRequested += onSound;
+        w.OnDispose(() => SoundAndVibration.Instance.OnSoundRequested -= onSound);
         var leftTimes = new List<float>();
         int last = player.Inventory.GetBrickLeft();
         player.Inventory.OnNumberOfBrickUpdate += n => { if (n < last) leftTimes.Add(Time.Elapsed); last = n; };
@@ -55,7 +57,7 @@ public class InventoryTests
     [Fact]
     public void Another_stickmans_egg_gets_nothing()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var a = w.AddWalker("A", new Vector3(0f, 0f, 0f));
         var b = w.AddWalker("B", new Vector3(-20f, 0f, -20f));
         Collect(w, a, 5, new Vector3(0f, 0f, 0f));
@@ -75,7 +77,7 @@ public class InventoryTests
     [InlineData(0, 0.2f, 0.2f)]
     public void The_fight_speeds_feeding_up_so_the_stack_empties_within_three_seconds(int bricks, float interval, float expected)
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var a = w.AddWalker("A", new Vector3(0f, 0f, 0f));
         if (bricks > 0) Collect(w, a, bricks, new Vector3(0f, 0f, 0f));
         w.Frames(1);
@@ -95,7 +97,7 @@ public class InventoryTests
     [Fact]
     public void A_knock_over_scatters_exactly_the_carried_bricks_and_none_is_lost_or_duplicated()
     {
-        using var w = new BricksWorld(seed: 11);
+        using var w = new Arena(seed: 11);
         var a = w.AddWalker("A", new Vector3(0f, 0f, 0f));
         var b = w.AddWalker("B", new Vector3(-20f, 0f, 0f));
         Collect(w, a, 12, new Vector3(0f, 0f, 0f));
@@ -140,7 +142,7 @@ public class InventoryTests
     [Fact]
     public void A_knock_over_with_no_bricks_throws_nothing_and_reports_zero()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var a = w.AddWalker("A", new Vector3(0f, 0f, 0f));
         w.Frames(2);
         int counted = -1;
@@ -152,7 +154,7 @@ public class InventoryTests
     [Fact]
     public void Gates_add_bricks_from_the_pool_and_take_them_away_again()
     {
-        using var w = new BricksWorld();
+        using var w = new Arena();
         var a = w.AddWalker("A", new Vector3(0f, 0f, 0f));
         w.Frames(2);
         a.Inventory.AddBrickManually(5);

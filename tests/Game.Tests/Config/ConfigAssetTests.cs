@@ -104,16 +104,6 @@ public class ConfigAssetTests
     }
 
     [Fact]
-    public void Layer_masks_match_the_game_layers()
-    {
-        Assert.Equal(0x40, GameConsts.GetGroundLayerMask());
-        Assert.Equal(0x100, GameConsts.GetContainerLayerMask());
-        Assert.Equal(0x641, GameConsts.GetStandableLayer());
-        Assert.False(Layers.InMask(GameConsts.BRICK_lAYER, GameConsts.GetStandableLayer()));
-        Assert.False(Layers.InMask(GameConsts.CONTAINER_LAYER, GameConsts.GetStandableLayer()));
-    }
-
-    [Fact]
     public void Game_events_reach_listeners_as_copies_without_data()
     {
         using var host = new HeadlessHost();

@@ -27,8 +27,8 @@ public class FightCombatTests
     [InlineData(5, false, 5, "none")]
     public void Duel_ends_by_the_rule(int hpA, bool aIsPlayer, int hpB, string loser)
     {
-        using var w = new FightWorld();
-        var (a, b) = w.Duel(hpA, aIsPlayer, hpB);
+        using var w = new Arena(seed: 11, level: false);
+        var (a, b) = w.AddDuel(hpA, aIsPlayer, hpB);
         w.Seconds(0.5f);
         Assert.Contains(b, a.EnemiesInRange);
         Assert.Contains(a, b.EnemiesInRange);
@@ -48,8 +48,8 @@ public class FightCombatTests
     [Fact]
     public void Kill_lands_on_the_second_bite_not_the_first()
     {
-        using var w = new FightWorld();
-        var (a, b) = w.Duel(20, false, 5);
+        using var w = new Arena(seed: 11, level: false);
+        var (a, b) = w.AddDuel(20, false, 5);
         int bites = 0, bitesAtDeath = -1;
         // Heard before the biter's own handler, so the count includes the bite that kills.
         a.WeaponAnimator!.Get<AnimationEventController>()!.OnShoot += () => bites++;
@@ -61,8 +61,8 @@ public class FightCombatTests
     [Fact]
     public void Death_raises_OnDie_once_and_bot_body_goes_away()
     {
-        using var w = new FightWorld();
-        var (a, b) = w.Duel(20, true, 5);
+        using var w = new Arena(seed: 11, level: false);
+        var (a, b) = w.AddDuel(20, true, 5);
         int deaths = 0;
         b.OnDie += () => deaths++;
         w.RunUntil(() => b.IsDead, 12f);
@@ -79,7 +79,7 @@ public class FightCombatTests
     [Fact]
     public void Brain_turns_its_fighters_death_into_one_OnDie()
     {
-        using var w = new FightWorld();
+        using var w = new Arena(seed: 11, level: false);
         StickmanTemplates.Register();
         var brainEntity = new Entity("Bot_Brain");
         var brain = brainEntity.Add<BotController>();
@@ -102,9 +102,9 @@ public class FightCombatTests
     [Fact]
     public void Revive_gives_the_strongest_plus_thirty_and_a_short_protection()
     {
-        using var w = new FightWorld();
-        var player = w.Dino(new Vector3(-1.25f, 0f, 0f), 10, true, Vector3.UnitX);
-        var bot = w.Dino(new Vector3(1.25f, 0f, 0f), 40, false, -Vector3.UnitX);
+        using var w = new Arena(seed: 11, level: false);
+        var player = w.AddDino(new Vector3(-1.25f, 0f, 0f), 10, true, Vector3.UnitX);
+        var bot = w.AddDino(new Vector3(1.25f, 0f, 0f), 40, false, -Vector3.UnitX);
         int revived = 0;
         player.OnRevive += () => revived++;
         w.RunUntil(() => player.IsDead, 12f);
@@ -133,8 +133,8 @@ public class FightCombatTests
     [Fact]
     public void Bots_ignore_the_revive()
     {
-        using var w = new FightWorld();
-        var (a, b) = w.Duel(20, false, 5);
+        using var w = new Arena(seed: 11, level: false);
+        var (a, b) = w.AddDuel(20, false, 5);
         w.RunUntil(() => b.IsDead, 12f);
         Assert.False(FightRevive.Raise());
         Assert.True(b.IsDead);
@@ -143,8 +143,8 @@ public class FightCombatTests
     [Fact]
     public void Eating_meat_adds_hit_points_without_growing()
     {
-        using var w = new FightWorld();
-        var d = w.Dino(Vector3.Zero, 12, true);
+        using var w = new Arena(seed: 11, level: false);
+        var d = w.AddDino(Vector3.Zero, 12, true);
         var scale = d.Transform.LocalScale;
         d.EatMeat(3);
         Assert.Equal(15, d.HP);
@@ -154,8 +154,8 @@ public class FightCombatTests
     [Fact]
     public void Steering_moves_and_turns_the_dinosaur()
     {
-        using var w = new FightWorld();
-        var d = w.Dino(Vector3.Zero, 5, true);
+        using var w = new Arena(seed: 11, level: false);
+        var d = w.AddDino(Vector3.Zero, 5, true);
         w.Seconds(0.2f);
         for (int i = 0; i < 100; i++)
         {

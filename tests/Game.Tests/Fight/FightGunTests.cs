@@ -9,11 +9,11 @@ public class FightGunTests
     [Fact]
     public void Gun_turns_to_the_nearest_enemy_and_its_bursts_hit_it()
     {
-        using var w = new FightWorld();
-        var gun = w.Fighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitZ);
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitZ);
         // Near one to the right, a farther one straight ahead: the gun must turn away from the easy shot.
-        var near = w.Dino(new Vector3(2.6f, 0f, 0f), 5, false, -Vector3.UnitX);
-        var far = w.Dino(new Vector3(0f, 0f, 3.7f), 5, false, -Vector3.UnitZ);
+        var near = w.AddDino(new Vector3(2.6f, 0f, 0f), 5, false, -Vector3.UnitX);
+        var far = w.AddDino(new Vector3(0f, 0f, 3.7f), 5, false, -Vector3.UnitZ);
         var hits = new List<AbstractWeaponController?>();
         Action<BulletController, Collider> onHit = (b, c) => hits.Add(c.Entity.GetInParent<AbstractWeaponController>(true));
         BulletController.Hit += onHit;
@@ -39,12 +39,12 @@ public class FightGunTests
     [InlineData(0.1f, 3, 3, 3)]
     public void Bursts_spawn_bullets_per_trigger(float between, int perShot, int triggers, int bullets)
     {
-        using var w = new FightWorld();
-        var gun = w.Fighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitX);
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitX);
         gun._gunStats._timeBetweenBullets = between;
         gun._gunStats._bulletsPerShoot = perShot;
         gun._gunStats._timeBetweenShoot = 100f;
-        var enemy = w.Dino(new Vector3(3f, 0f, 0f), 5, false, -Vector3.UnitX);
+        var enemy = w.AddDino(new Vector3(3f, 0f, 0f), 5, false, -Vector3.UnitX);
         int shots = 0;
         gun.WeaponAnimator!.Get<AnimationEventController>()!.OnShoot += () => shots++;
         w.Seconds(0.3f);
@@ -60,7 +60,7 @@ public class FightGunTests
     [Fact]
     public void A_bullet_that_touches_nothing_lands_near_the_range_and_goes_back_to_the_pool()
     {
-        using var w = new FightWorld();
+        using var w = new Arena(seed: 11, level: false);
         var template = Assets.Load<Entity>(FighterTemplates.BULLET)!;
         var bullet = Pool.Spawn(template, new Vector3(0f, 5f, 0f), Quaternion.Identity);
         var bc = bullet.Get<BulletController>()!;
@@ -80,9 +80,9 @@ public class FightGunTests
     [Fact]
     public void A_dead_players_gun_revives_so_the_level_can_go_on()
     {
-        using var w = new FightWorld();
-        var gun = w.Fighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true);
-        var bot = w.Dino(new Vector3(2.4f, 0f, 0f), 40, false, -Vector3.UnitX);
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true);
+        var bot = w.AddDino(new Vector3(2.4f, 0f, 0f), 40, false, -Vector3.UnitX);
         w.RunUntil(() => gun.IsDead, 12f);
         Assert.True(gun.IsDead);
         Assert.False(gun.Entity.ActiveSelf);

@@ -2,11 +2,11 @@ namespace Game.Tests.Level;
 
 public class FightSequenceTests
 {
-    static List<string> RunFight(int adPosition, out LevelRig rig)
+    static List<string> RunFight(int adPosition, out Arena rig)
     {
-        rig = new LevelRig(collectTime: 1f, prepareTime: 0f, bots: 2);
+        rig = Arena.ScriptedLevel(collectTime: 1f, prepareTime: 0f, bots: 2);
         RemoteConfigHelper.SetLocalValue(FightState.AD_MID_LEVEL_POSITION_KEY, adPosition.ToString());
-        rig.Setup();
+        rig.SetupLevel();
         foreach (var b in rig.Level.StickmansInLevel) ((JournalBrain)b).BricksLeft = 3;
         rig.Level.StartLevel();
         var level = rig.Level;
@@ -16,7 +16,7 @@ public class FightSequenceTests
                                     && e != "event:OnLevelStarted");
     }
 
-    static List<string> Each(LevelRig rig, string call)
+    static List<string> Each(Arena rig, string call)
     {
         var list = new List<string>();
         foreach (var b in rig.Level.StickmansInLevel) list.Add(call + ":" + (b.IsPlayer ? "player" : b.Name));
@@ -48,9 +48,9 @@ public class FightSequenceTests
     [Fact]
     public void Hatching_waits_for_every_stack_to_be_unloaded()
     {
-        using var rig = new LevelRig(collectTime: 1f, prepareTime: 0f, bots: 1);
+        using var rig = Arena.ScriptedLevel(collectTime: 1f, prepareTime: 0f, bots: 1);
         RemoteConfigHelper.SetLocalValue(FightState.AD_MID_LEVEL_POSITION_KEY, "2");
-        rig.Setup();
+        rig.SetupLevel();
         var bot = (JournalBrain)rig.Level.StickmansInLevel[1];
         rig.Level.StartLevel();
         Assert.True(rig.Host.RunUntil(() => rig.Journal.Contains("Prepare:" + bot.Name), 600));
@@ -65,10 +65,10 @@ public class FightSequenceTests
     [Fact]
     public void The_fight_begins_with_the_stickmen_held_still_and_the_brick_holders_shut()
     {
-        using var rig = new LevelRig(collectTime: 1f, prepareTime: 0f, bots: 1);
+        using var rig = Arena.ScriptedLevel(collectTime: 1f, prepareTime: 0f, bots: 1);
         var holder = new Kiln.Entity("Holder", rig.Level.Transform).Add<BrickHolder>();
         new Kiln.Entity("Brick", holder.Transform).Add<BrickController>();
-        rig.Setup();
+        rig.SetupLevel();
         rig.Level.StartLevel();
         Assert.True(rig.Host.RunUntil(() => rig.Level.CurrentState == rig.Level._fightState, 600));
         Assert.All(rig.Level.StickmansInLevel, b => Assert.False(b.IsAvailableForAction()));

@@ -7,8 +7,8 @@ public class LevelLoopTests
     [Fact]
     public void A_thirty_second_collect_counts_down_warns_eleven_times_and_fights_thirty_seconds_in()
     {
-        using var rig = new LevelRig(collectTime: 30f, prepareTime: 0.5f);
-        rig.Setup();
+        using var rig = Arena.ScriptedLevel(collectTime: 30f, prepareTime: 0.5f);
+        rig.SetupLevel();
         rig.Level.StartLevel();
         Assert.True(rig.Host.RunUntil(() => rig.Level.CurrentState == rig.Level._collectState, 100));
         float began = Kiln.Time.Elapsed;
@@ -30,8 +30,8 @@ public class LevelLoopTests
     [Fact]
     public void A_five_second_collect_warns_at_every_tick()
     {
-        using var rig = new LevelRig(collectTime: 5f, prepareTime: 0f);
-        rig.Setup();
+        using var rig = Arena.ScriptedLevel(collectTime: 5f, prepareTime: 0f);
+        rig.SetupLevel();
         rig.Level.StartLevel();
         rig.Seconds(5.3f);
         Assert.Same(rig.Level._fightState, rig.Level.CurrentState);
@@ -41,8 +41,8 @@ public class LevelLoopTests
     [Fact]
     public void After_the_pause_event_the_countdown_stands_and_keeps_warning()
     {
-        using var rig = new LevelRig(collectTime: 12f, prepareTime: 0f);
-        rig.Setup();
+        using var rig = Arena.ScriptedLevel(collectTime: 12f, prepareTime: 0f);
+        rig.SetupLevel();
         rig.Level.StartLevel();
         rig.Seconds(4.5f);
         GameEvents.TriggerGameEvent(GameEvents.EventType.PauseGameplayTime);
@@ -58,8 +58,8 @@ public class LevelLoopTests
     [Fact]
     public void The_prepare_phase_holds_everyone_until_the_collect_phase_starts()
     {
-        using var rig = new LevelRig(prepareTime: 2f);
-        rig.Setup();
+        using var rig = Arena.ScriptedLevel(prepareTime: 2f);
+        rig.SetupLevel();
         Assert.Same(rig.Level._prepareState, rig.Level.CurrentState);
         Assert.All(rig.Level.StickmansInLevel, b => Assert.False(b.IsAvailableForAction()));
         rig.Level.StartLevel();
@@ -78,8 +78,8 @@ public class LevelLoopTests
     [InlineData(1, 2, 4, "bot2")]
     public void The_crown_goes_to_the_best_collector_and_ties_to_the_earlier_stickman(int player, int bot1, int bot2, string king)
     {
-        using var rig = new LevelRig(prepareTime: 0f, bots: 2);
-        rig.Setup();
+        using var rig = Arena.ScriptedLevel(prepareTime: 0f, bots: 2);
+        rig.SetupLevel();
         var brains = rig.Level.StickmansInLevel;
         int[] counts = { player, bot1, bot2 };
         for (int i = 0; i < 3; i++) ((JournalBrain)brains[i]).GiveBody(counts[i]);

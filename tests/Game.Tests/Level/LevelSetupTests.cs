@@ -64,8 +64,8 @@ public class LevelSetupTests
     [Fact]
     public void Inactive_markers_give_no_bot_and_do_not_count_toward_winning()
     {
-        using var rig = new LevelRig(bots: 2, inactiveBots: 2);
-        rig.Setup();
+        using var rig = Arena.ScriptedLevel(bots: 2, inactiveBots: 2);
+        rig.SetupLevel();
         Assert.Equal(3, rig.Level.StickmansInLevel.Count);
         Assert.Equal(2, rig.Level.NumberOfEnemiesLeft);
         Assert.True(rig.Level.StickmansInLevel[0].IsPlayer);
@@ -76,11 +76,11 @@ public class LevelSetupTests
     [Fact]
     public void Stickmen_stand_at_their_markers_facing_along_the_marker_flattened()
     {
-        using var rig = new LevelRig(bots: 1);
+        using var rig = Arena.ScriptedLevel(bots: 1);
         var marker = rig.Level._enemyList[0]._stickmanPos!;
         marker.Position = new Vector3(3f, 0f, 7f);
         marker.Rotation = KMath.LookRotation(Vector3.Normalize(new Vector3(1f, -1f, 0f)));
-        rig.Setup();
+        rig.SetupLevel();
         var bot = rig.Level.StickmansInLevel[1];
         Assert.Equal(new Vector3(3f, 0f, 7f), bot.Transform.Position);
         var f = bot.Transform.Forward;
@@ -91,7 +91,7 @@ public class LevelSetupTests
     [Fact]
     public void Two_bots_with_the_same_skin_and_colour_get_different_names()
     {
-        using var rig = new LevelRig(bots: 3);
+        using var rig = Arena.ScriptedLevel(bots: 3);
         var skin = new SO_StickmanData { Name = "Character_3" };
         var color = Color("Color_Red");
         foreach (var slot in rig.Level._enemyList)
@@ -99,7 +99,7 @@ public class LevelSetupTests
             slot._stickmanData = skin;
             slot._stickmanColor = color;
         }
-        rig.Setup();
+        rig.SetupLevel();
         var names = rig.Level.StickmansInLevel.Select(b => b.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.Contains("Bot_Brain_Character_3_Color_Red", names);
@@ -109,12 +109,12 @@ public class LevelSetupTests
     [Fact]
     public void Queries_with_nothing_to_give_answer_their_fixed_values()
     {
-        using var rig = new LevelRig(bots: 1);
+        using var rig = Arena.ScriptedLevel(bots: 1);
         var spots = new Entity("FightPositions", rig.Level.Transform);
         for (int i = 0; i < 2; i++)
             new Entity("Spot", spots.Transform) { Layer = GameConsts.IGNORED_LAYER }.Transform.Position = new Vector3(i + 1, 0, 0);
         rig.Level._fightPositions = spots.Transform;
-        rig.Setup();
+        rig.SetupLevel();
         Assert.Equal(new Vector3(-101f), rig.Level.GetRandomBrickPosition(null));
         Assert.Empty(rig.Level.GetAvailableBrickList(null));
         var got = new[] { rig.Level.GetRandomFightPos(), rig.Level.GetRandomFightPos() }.Select(p => p.X).OrderBy(x => x);

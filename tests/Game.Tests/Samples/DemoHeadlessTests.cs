@@ -30,9 +30,9 @@ public class DemoHeadlessTests
         Assert.True(Camera.Main!.WorldToScreen(player.Transform.Position).X > before + 5);
 
         host.Run(60);
-        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        long alloc = ThreadAllocations.Begin();
         host.Run(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - alloc);
+        Assert.Equal(0, ThreadAllocations.Since(alloc));
     }
 
     static int CountBricks(RenderWorld world)

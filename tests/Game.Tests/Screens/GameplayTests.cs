@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Tests.Stickman;
 using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Input;
@@ -11,7 +10,7 @@ public class GameplayTests
 {
     sealed class Play : IDisposable
     {
-        public readonly StickmanWorld World;
+        public readonly Arena Arena;
         public readonly GameplayController Screen;
         public readonly PlayerController Player;
         public readonly List<GameEvents.EventType> Events = new();
@@ -19,15 +18,15 @@ public class GameplayTests
 
         public Play()
         {
-            World = new StickmanWorld();
-            var engine = World.Host.Engine;
+            Arena = new Arena(seed: 3, ground: 10f, level: false);
+            var engine = Arena.Host.Engine;
             // The ground outlives the screen switch; the screen plays a level set up by hand.
-            Entity.Find("Ground")!.Persistent = true;
+            Arena.Ground!.Persistent = true;
             GameplayScene.Register(engine);
             engine.Scenes.Register(GameplayController.GAMEPLAY_SCENE_NAME, _ =>
                 GameplayScene.BuildScreen(root => new Entity("Level", root).Add<LevelController>()));
             Manager.Load(GameplayController.GAMEPLAY_SCENE_NAME);
-            Assert.True(World.Host.RunUntil(() => GameplayController.Instance != null, 60));
+            Assert.True(Arena.Host.RunUntil(() => GameplayController.Instance != null, 60));
             Screen = GameplayController.Instance!;
             var levelController = Screen.GetLevelController()!;
             var brain = new Entity("Player_Brain", levelController.Transform);
@@ -36,26 +35,26 @@ public class GameplayTests
             levelController._playerBrainController = Player;
             engine.Events.Subscribe<GameEvents>(e => Events.Add(e.eventType));
             Screen.OnResultRequested += win => Results.Add(win);
-            World.Host.Step();
+            Arena.Host.Step();
         }
 
         public int Count(GameEvents.EventType t) => Events.FindAll(x => x == t).Count;
-        public void Dispose() => World.Dispose();
+        public void Dispose() => Arena.Dispose();
     }
 
     [Fact]
     public void The_first_drag_starts_the_level_and_later_drags_do_not_start_it_again()
     {
         using var p = new Play();
-        var input = p.World.Host.Input;
-        int f = p.World.Host.Engine.Clock.FrameCount;
-        p.World.Seconds(0.5f);
+        var input = p.Arena.Host.Input;
+        int f = p.Arena.Host.Engine.Clock.FrameCount;
+        p.Arena.Seconds(0.5f);
         Assert.False(p.Screen.IsGameStarted);
         Assert.Equal(0, p.Count(GameEvents.EventType.OnLevelStarted));
 
         input.Drag(f + 30, new Vector2(270, 600), new Vector2(270, 450), frames: 6, holdFrames: 10);
         input.Drag(f + 60, new Vector2(200, 600), new Vector2(330, 600), frames: 6, holdFrames: 10);
-        p.World.Seconds(2f);
+        p.Arena.Seconds(2f);
 
         Assert.True(p.Screen.IsGameStarted);
         Assert.True(p.Player.IsDrag);
@@ -68,18 +67,18 @@ public class GameplayTests
     public void Play_time_counts_game_time_from_the_start_to_the_end_of_the_level()
     {
         using var p = new Play();
-        p.World.Seconds(1f);
+        p.Arena.Seconds(1f);
         Assert.Equal(0f, p.Screen.DataSession.PlayTime);
         p.Screen.StartGame();
         Time.TimeScale = 0.5f;
-        p.World.Host.Run(100); // 2 s of real time, 1 s of game time
+        p.Arena.Host.Run(100); // 2 s of real time, 1 s of game time
         Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
         Time.TimeScale = 0f;
-        p.World.Host.Run(50);
+        p.Arena.Host.Run(50);
         Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
         Time.TimeScale = 1f;
         p.Screen.Lose();
-        p.World.Host.Run(50);
+        p.Arena.Host.Run(50);
         Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
     }
 
@@ -97,7 +96,7 @@ public class GameplayTests
             var before = (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount);
             p.Screen.StartGame();
             p.Screen.Win();
-            p.World.Seconds(1.5f);
+            p.Arena.Seconds(1.5f);
             Assert.Equal(new[] { true }, p.Results);
             Assert.Equal(before, (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
 
@@ -105,7 +104,7 @@ public class GameplayTests
             result._next!.Click();
             result.Next();
             Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
-            Assert.True(p.World.Host.RunUntil(() => GameplayController.Instance is { } g && g != p.Screen, 60));
+            Assert.True(p.Arena.Host.RunUntil(() => GameplayController.Instance is { } g && g != p.Screen, 60));
         }
     }
 
@@ -118,7 +117,7 @@ public class GameplayTests
         int plays = UserProgressManager.Instance.Data.PlayCount;
         p.Screen.Win();
         p.Screen.Lose();
-        p.World.Seconds(1.5f);
+        p.Arena.Seconds(1.5f);
         Assert.Equal(plays, UserProgressManager.Instance.Data.PlayCount);
         Assert.Equal(1, p.Count(GameEvents.EventType.OnLevelLose));
         Assert.Equal(0, p.Count(GameEvents.EventType.OnLevelWin));

@@ -9,9 +9,9 @@ public class StickmanBodyTests
     [Fact]
     public void A_knocked_over_body_flies_four_to_five_units_and_lands_on_the_ground()
     {
-        using var w = new StickmanWorld();
+        using var w = new Arena(seed: 3, ground: 10f, level: false);
         // Not collecting: the bot sends no commands, so nothing but the hit moves it.
-        var brain = w.Brain<BotController>("Bot", new Vector3(-5f, 0f, 0f));
+        var brain = w.AddBrain<BotController>("Bot", new Vector3(-5f, 0f, 0f));
         var body = brain.Character!;
         w.Seconds(0.5f);
         int died = 0;
@@ -38,8 +38,8 @@ public class StickmanBodyTests
     [Fact]
     public void A_body_thrown_off_the_map_falls_and_respawns_beside_its_start()
     {
-        using var w = new StickmanWorld();
-        var brain = w.Brain<BotController>("Bot", new Vector3(StickmanWorld.HalfSize - 3f, 0f, 0f));
+        using var w = new Arena(seed: 3, ground: 10f, level: false);
+        var brain = w.AddBrain<BotController>("Bot", new Vector3(w.HalfSize - 3f, 0f, 0f));
         brain.StartCollect();
         var body = brain.Character!;
         w.Seconds(0.5f);
@@ -66,9 +66,9 @@ public class StickmanBodyTests
     [InlineData(4, 4, false, false)]
     public void Bumping_knocks_over_only_the_one_carrying_fewer_bricks(int left, int right, bool leftFalls, bool rightFalls)
     {
-        using var w = new StickmanWorld();
-        var a = w.Brain<BotController>("BotA", new Vector3(-4f, 0f, 0.5f));
-        var b = w.Brain<BotController>("BotB", new Vector3(2f, 0f, 0.5f));
+        using var w = new Arena(seed: 3, ground: 10f, level: false);
+        var a = w.AddBrain<BotController>("BotA", new Vector3(-4f, 0f, 0.5f));
+        var b = w.AddBrain<BotController>("BotB", new Vector3(2f, 0f, 0.5f));
         a.StartCollect(); b.StartCollect();
         a.Character!.Inventory!.AddBrickManually(left);
         b.Character!.Inventory!.AddBrickManually(right);
@@ -95,8 +95,8 @@ public class StickmanBodyTests
     [InlineData(180f, 1f, 0f, 0f, -1f)]
     public void The_joystick_drives_the_body_along_the_cameras_ground_directions(float cameraYaw, float up, float right, float x, float z)
     {
-        using var w = new StickmanWorld();
-        var player = w.Brain<PlayerController>("Player_Brain", Vector3.Zero);
+        using var w = new Arena(seed: 3, ground: 10f, level: false);
+        var player = w.AddBrain<PlayerController>("Player_Brain", Vector3.Zero);
         var camera = new Entity("Camera");
         camera.Transform.Rotation = KMath.Euler(50f, cameraYaw, 0f);
         player._viewCamera = camera.Transform;

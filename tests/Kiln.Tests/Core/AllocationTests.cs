@@ -31,9 +31,9 @@ public class AllocationTests
             e.Add<Watcher>().Target = hub.Transform;
         }
         host.Run(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         host.Run(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.Equal(0, allocated);
     }
 }

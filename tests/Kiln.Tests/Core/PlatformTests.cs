@@ -4,7 +4,8 @@ using Kiln.Platform;
 
 namespace Kiln.Tests.Core;
 
-[Collection("AtomicFile")]
+// Two of these set the file writer's process-wide crash hook: nothing else may write files meanwhile.
+[Collection(SerialCollection.Name)]
 public class PlatformTests
 {
     public sealed class Progress { public int Level; public List<string> Skins = new(); }

@@ -42,8 +42,8 @@ public class PhysicsAllocationTests
         walker.Add<Rigidbody>(b => b.IsKinematic = true);
         walker.Add<Walker>();
         world.Run(150);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         world.Run(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 }

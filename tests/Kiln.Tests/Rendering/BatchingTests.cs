@@ -79,12 +79,12 @@ public class BatchingTests
         queue.Collect(RenderWorld.Current.Renderers, Layers.AllMask, null);
         queue.Finish(Vector3.Zero);
         Assert.Contains(first, queue.Opaque);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         for (int i = 0; i < 10; i++)
         {
             queue.Collect(RenderWorld.Current.Renderers, Layers.AllMask, null);
             queue.Finish(Vector3.Zero);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 }

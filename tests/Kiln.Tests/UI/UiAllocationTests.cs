@@ -25,8 +25,8 @@ public class UiAllocationTests
         // A long drag on empty screen keeps the joystick busy through the measured frames.
         host.Input.Drag(2, new Vector2(270, 900), new Vector2(400, 700), frames: 300);
         host.Run(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         host.Run(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 }

@@ -1,77 +1,52 @@
 using System.Numerics;
-using Kiln.Hosting;
 using Kiln.Input;
 using Kiln.UI;
-using Raylib_cs;
 
 namespace Kiln.Tests.UI;
 
-/// <summary>One window per process: these run one after another with the other window tests.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public class UiWindowTests
 {
     [WindowFact]
     public void A_canvas_draws_its_button_where_it_is_laid_out_and_a_scripted_click_there_fires_once()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"kiln-ui-{Guid.NewGuid():N}.png");
-        var engine = new Engine(new EngineOptions { Seed = 1, DataPath = Path.Combine(Path.GetTempPath(), "kiln-ui-window") });
-        using (var host = new DesktopHost(engine))
-        {
-            host.ClearColor = new Kiln.Color(0.1f, 0.1f, 0.1f);
-            var input = new ScriptedInput();
-            engine.InputSource = input;
-            StandardModules.InstallCore(engine);
-            // UI drawing only: the 3D renderer would paint its sky over the clear colour sampled below.
-            engine.AddModule(new UiRenderModule());
-            var canvas = Ui.Canvas("HUD");
-            var banner = Ui.Text(canvas.Transform, "Title", "关卡 7 BrickHatch", 90f, Kiln.Color.White);
-            banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(900f, 140f), new Vector2(0.5f, 0f));
-            int clicks = 0;
-            var button = Ui.Button(canvas.Transform, "Go", "GO", Kiln.Color.Hex("#FF3B7F"), () => clicks++);
-            button.Get<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(500f, 200f));
-            button.PressScale = 1f;
-            // Flying coins, the joystick, a radial ring and a radial sprite fill share the frame, so their drawing runs too.
-            var fx = new Entity("Fx", canvas.Transform).Add<UiParticleEmitter>();
-            fx.Rect.Stretch();
-            var js = new Entity("Js", canvas.Transform).Add<Joystick>(j => j.ShowWhenIdle = true);
-            js.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
-            var ring = Ui.Image(canvas.Transform, "Ring", Kiln.Color.Yellow);
-            ring.Shape = ImageShape.Ring; ring.Type = ImageType.Filled; ring.FillMethod = FillMethod.Radial; ring.FillAmount = 0.7f;
-            ring.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(200, 200));
-            var pie = Ui.Image(canvas.Transform, "Pie", Kiln.Color.Green);
-            pie.Type = ImageType.Filled; pie.FillMethod = FillMethod.Radial; pie.FillAmount = 0.6f; pie.Sprite = UiIcons.Coin;
-            pie.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(200, 200));
-            engine.RunFrame(1f / 60f);
-            fx.Emit(new Vector2(270, 700), new Vector2(500, 50), 10);
-            var rect = button.Get<UiRect>()!.ScreenRect;
-            input.PointerAt(5, rect.Center, true).PointerAt(6, rect.Center, false);
-            host.Run(12, path);
-            Assert.Equal(1, clicks);
-            // Sample the button off its label, and the background away from everything.
-            var image = Raylib.LoadImage(path);
-            try
-            {
-                Assert.True(image.Width > 0, "the screenshot could not be read");
-                var inButton = Raylib.GetImageColor(image, (int)(rect.X + 12), (int)rect.Center.Y);
-                AssertNear(0xFF, 0x3B, 0x7F, inButton);
-                var background = Raylib.GetImageColor(image, 5, image.Height - 5);
-                AssertNear(26, 26, 26, background);
-                // The title drew something bright in its box.
-                bool anyWhite = false;
-                var t = banner.Rect.ScreenRect;
-                for (int y = (int)t.Y; y < (int)t.YMax && !anyWhite; y += 2)
-                    for (int x = (int)t.X; x < (int)t.XMax && !anyWhite; x += 2)
-                        anyWhite = Raylib.GetImageColor(image, x, y).R > 200;
-                Assert.True(anyWhite, "no text pixels in the title's rectangle");
-            }
-            finally { Raylib.UnloadImage(image); }
-        }
-        File.Delete(path);
-    }
+        // UI drawing only: the 3D renderer would paint its sky over the clear colour sampled below.
+        using var window = WindowHarness.Open(seed: 1, world: false);
+        window.Host.ClearColor = new Kiln.Color(0.1f, 0.1f, 0.1f);
+        var canvas = Ui.Canvas("HUD");
+        var banner = Ui.Text(canvas.Transform, "Title", "关卡 7 BrickHatch", 90f, Kiln.Color.White);
+        banner.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(900f, 140f), new Vector2(0.5f, 0f));
+        int clicks = 0;
+        var button = Ui.Button(canvas.Transform, "Go", "GO", Kiln.Color.Hex("#FF3B7F"), () => clicks++);
+        button.Get<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(500f, 200f));
+        button.PressScale = 1f;
+        // Flying coins, the joystick, a radial ring and a radial sprite fill share the frame, so their drawing runs too.
+        var fx = new Entity("Fx", canvas.Transform).Add<UiParticleEmitter>();
+        fx.Rect.Stretch();
+        var js = new Entity("Js", canvas.Transform).Add<Joystick>(j => j.ShowWhenIdle = true);
+        js.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var ring = Ui.Image(canvas.Transform, "Ring", Kiln.Color.Yellow);
+        ring.Shape = ImageShape.Ring; ring.Type = ImageType.Filled; ring.FillMethod = FillMethod.Radial; ring.FillAmount = 0.7f;
+        ring.Rect.Place(new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(200, 200));
+        var pie = Ui.Image(canvas.Transform, "Pie", Kiln.Color.Green);
+        pie.Type = ImageType.Filled; pie.FillMethod = FillMethod.Radial; pie.FillAmount = 0.6f; pie.Sprite = UiIcons.Coin;
+        pie.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(200, 200));
+        window.Step();
+        fx.Emit(new Vector2(270, 700), new Vector2(500, 50), 10);
+        var rect = button.Get<UiRect>()!.ScreenRect;
+        window.Input.PointerAt(5, rect.Center, true).PointerAt(6, rect.Center, false);
 
-    static void AssertNear(int r, int g, int b, Raylib_cs.Color c)
-    {
-        Assert.True(Math.Abs(c.R - r) <= 8 && Math.Abs(c.G - g) <= 8 && Math.Abs(c.B - b) <= 8,
-            $"expected about ({r},{g},{b}), got ({c.R},{c.G},{c.B})");
+        var shot = window.Capture(frames: 12);
+        Assert.Equal(1, clicks);
+        // Sample the button off its label, and the background away from everything.
+        shot.AssertNear((int)(rect.X + 12), (int)rect.Center.Y, 0xFF, 0x3B, 0x7F);
+        shot.AssertNear(5, shot.Height - 5, 26, 26, 26);
+        // The title drew something bright in its box.
+        bool anyWhite = false;
+        var t = banner.Rect.ScreenRect;
+        for (int y = (int)t.Y; y < (int)t.YMax && !anyWhite; y += 2)
+            for (int x = (int)t.X; x < (int)t.XMax && !anyWhite; x += 2)
+                anyWhite = shot[x, y].R > 200;
+        Assert.True(anyWhite, "no text pixels in the title's rectangle");
     }
 }
