@@ -21,6 +21,8 @@ public abstract class AbstractInterstitial : AbstractAdComponent
     public float autoTriggerOnAdClosedTimeOut = 3f;
     [NonCloned] Routine? autoTriggerOnAdClosedCoroutine;
     [NonCloned] Routine? retry;
+    /// <summary>The running request's action, held apart from the record so replacing the record cannot lose it.</summary>
+    [NonCloned] Action? requestClosed;
 
     static InterstitialAdData NewRecord()
     {
@@ -35,7 +37,8 @@ public abstract class AbstractInterstitial : AbstractAdComponent
 
     public void PreloadInterstitial()
     {
-        ResetRecord();
+        // A request already waiting on the record keeps it; replacing it would lose the request's ad.
+        if (!isShowingInter && interstitialAdData.Status == AdStatus.NotLoaded) ResetRecord();
         LoadInterstitial(null);
     }
 
@@ -136,6 +139,7 @@ public abstract class AbstractInterstitial : AbstractAdComponent
         var rec = interstitialAdData;
         rec.AdData.PlacementID = placement;
         rec.OnAdClosedCallBack = onAdClosed;
+        requestClosed = onAdClosed;
         if (rec.Status == AdStatus.Showed)
         {
             TriggerOnAdClosedEvent(0f, null);
@@ -208,7 +212,8 @@ public abstract class AbstractInterstitial : AbstractAdComponent
             isShowingInter = false;
             Manager?.ToggleLoading(false);
             var rec = interstitialAdData;
-            var cb = rec.OnAdClosedCallBack;
+            var cb = requestClosed ?? rec.OnAdClosedCallBack;
+            requestClosed = null;
             rec.OnAdClosedCallBack = null;
             Run(cb);
             ResetTimeBetweenInterCountDown();
