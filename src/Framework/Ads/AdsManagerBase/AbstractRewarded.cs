@@ -32,7 +32,13 @@ public abstract class AbstractRewarded : AbstractAdComponent
     public void LoadReward(string? placementID)
     {
         Log.Info("Is Currenty Loading Reward ad_" + placementID + ":" + isLoadingAds);
-        if (isLoadingAds) return;
+        if (isLoadingAds)
+        {
+            // The running routine picks these up on its next look, so a reload asked for meanwhile is not lost.
+            foreach (var rec in rewardedAds)
+                if (rec.Status == AdStatus.NotLoaded) rec.wantsLoad = true;
+            return;
+        }
         if (isSetuped) StartRoutine(LoadAll());
         else PreloadRewardedAds();
     }
@@ -79,6 +85,12 @@ public abstract class AbstractRewarded : AbstractAdComponent
         while (true)
         {
             yield return GameTenth;
+            foreach (var rec in rewardedAds)
+                if (rec.wantsLoad && rec.Status == AdStatus.NotLoaded && !retryPending.Contains(rec))
+                {
+                    rec.wantsLoad = false;
+                    LoadNetworkAd(rec);
+                }
             bool allLoaded = true, anyInFlight = false;
             foreach (var rec in rewardedAds)
             {
@@ -96,6 +108,7 @@ public abstract class AbstractRewarded : AbstractAdComponent
 
     protected virtual void LoadNetworkAd(RewardedAdData rec)
     {
+        rec.wantsLoad = false;
         Log.Info("Request_Load_RewardedAd_" + rec.AdData.PlacementID);
         rec.Status = AdStatus.IsLoading;
         rec.AdData.RequestTime = DateTime.Now;

@@ -10,6 +10,8 @@ public sealed class RewardedAdData
     // Set on the main thread before a load goes out; the network thread that gets the answer claims it.
     internal int awaitingLoad;
     internal long loadOrder;
+    // Asked to load again (after a show, or by a caller) while the loading routine was already running.
+    internal bool wantsLoad;
 
     public int LoadRetryAttempts { get => AdData.LoadRetryAttempts; set => AdData.LoadRetryAttempts = value; }
     public bool CanClaimReward { get => AdData.CanClaimReward; set => AdData.CanClaimReward = value; }

@@ -88,8 +88,8 @@ public sealed class DemoAdNetwork : EngineModule, IAdMediationSdk
 
     public AdUnitFormat? ShownFormat { get { lock (Gate) return showing?.Format; } }
 
-    /// <summary>The window part the network draws in; null until something was shown.</summary>
-    internal DemoAdOverlay? Overlay => overlay;
+    /// <summary>The window part the network draws in, with the controls a player would use; null until something was shown.</summary>
+    public DemoAdOverlay? Overlay => overlay;
 
     internal bool OnMainThread => Engine != null && Engine.CurrentOrNull == Engine;
 

@@ -6,9 +6,9 @@ namespace Kiln.Services.Local;
 /// The demo network's part of the window: one canvas above every other, kept across screen changes, holding the
 /// banner, the debugger, the full-screen ad and the consent dialog (later ones on top). Main thread only.
 /// </summary>
-internal sealed class DemoAdOverlay
+public sealed class DemoAdOverlay
 {
-    public DemoAdOverlay(DemoAdNetwork network)
+    internal DemoAdOverlay(DemoAdNetwork network)
     {
         Root = new Entity("DemoAdNetwork");
         Root.Persistent = true;

@@ -7,7 +7,7 @@ namespace Kiln.Services.Local;
 /// The banner strip at the window's edge: app icon, name, pitch and an install button, sized in window pixels
 /// like an adaptive banner. A collapsible banner opens to a large card with the game's art and folds down.
 /// </summary>
-internal sealed class DemoBannerView
+public sealed class DemoBannerView
 {
     readonly DemoAdNetwork network;
     readonly Entity root;
@@ -31,7 +31,7 @@ internal sealed class DemoBannerView
     float stripUnits = -1f, time;
     bool shownExpanded;
 
-    public DemoBannerView(DemoAdNetwork network, Transform parent)
+    internal DemoBannerView(DemoAdNetwork network, Transform parent)
     {
         this.network = network;
         root = DemoAdUi.Node(parent, "Banner");
@@ -79,7 +79,7 @@ internal sealed class DemoBannerView
     public Button CollapseButton => collapse;
 
     /// <summary>Keeps the strip on screen showing the banner's current creative; cheap when nothing changed.</summary>
-    public void Present(DemoBanner banner)
+    internal void Present(DemoBanner banner)
     {
         DemoServedAd? ad;
         bool expanded, collapsible;

@@ -4,7 +4,7 @@ using Kiln.UI;
 namespace Kiln.Services.Local;
 
 /// <summary>The network's privacy consent dialog: asked on the first launch in a consent region, and again on request.</summary>
-internal sealed class DemoConsentDialog
+public sealed class DemoConsentDialog
 {
     readonly DemoAdNetwork network;
     readonly Entity root;
@@ -13,7 +13,7 @@ internal sealed class DemoConsentDialog
     Action<bool>? answer;
     float time;
 
-    public DemoConsentDialog(DemoAdNetwork network, Transform parent)
+    internal DemoConsentDialog(DemoAdNetwork network, Transform parent)
     {
         this.network = network;
         root = DemoAdUi.Node(parent, "Consent");

@@ -9,7 +9,7 @@ namespace Kiln.Services.Local;
 /// countdown, a question before giving up the reward) or an app-open ad (continue to the app). Plays in real
 /// time, so a paused game does not stop it.
 /// </summary>
-internal sealed class DemoFullscreenView
+public sealed class DemoFullscreenView
 {
     const float FadeIn = 0.18f;
 
@@ -47,7 +47,7 @@ internal sealed class DemoFullscreenView
     bool completed, confirmOpen;
     int shownNumber = -1, shownCountdown = -1;
 
-    public DemoFullscreenView(DemoAdNetwork network, Transform parent)
+    internal DemoFullscreenView(DemoAdNetwork network, Transform parent)
     {
         this.network = network;
         root = DemoAdUi.Node(parent, "Fullscreen");
@@ -209,7 +209,7 @@ internal sealed class DemoFullscreenView
     public Button ResumeButton => confirmResume;
     public Entity Root => root;
 
-    public void Open(DemoShowing s)
+    internal void Open(DemoShowing s)
     {
         current = s;
         time = 0f;

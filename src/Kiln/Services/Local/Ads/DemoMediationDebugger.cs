@@ -9,7 +9,7 @@ namespace Kiln.Services.Local;
 /// The network's debugger: every ad unit the app has used with its state and last error, the network's mode,
 /// and buttons that load and show a test ad of each format on the debugger's own ad units.
 /// </summary>
-internal sealed class DemoMediationDebugger
+public sealed class DemoMediationDebugger
 {
     static readonly Color Panel = Color.Hex("#1C2030");
     static readonly Color Soft = Color.Hex("#A9B0C3");
@@ -24,7 +24,7 @@ internal sealed class DemoMediationDebugger
     AdUnitFormat? pendingShow;
     string pendingId = "";
 
-    public DemoMediationDebugger(DemoAdNetwork network, Transform parent)
+    internal DemoMediationDebugger(DemoAdNetwork network, Transform parent)
     {
         this.network = network;
         root = DemoAdUi.Node(parent, "Debugger");
@@ -158,7 +158,7 @@ internal sealed class DemoMediationDebugger
     }
 
     /// <summary>One of the debugger's own test ads closed.</summary>
-    public void OnDebugAdClosed(DemoShowing s)
+    internal void OnDebugAdClosed(DemoShowing s)
     {
         if (s.Format == AdUnitFormat.Rewarded)
             status.Value = s.Earned
