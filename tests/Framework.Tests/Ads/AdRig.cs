@@ -88,9 +88,22 @@ sealed class AdRig : IDisposable
         return this;
     }
 
-    public bool RunUntil(Func<bool> done, float seconds) => Host.RunUntil(done, (int)(seconds * 60));
+    /// <summary>Runs frames until <paramref name="done"/> holds. With answers on worker threads each frame also gives those threads a moment, as a real frame would.</summary>
+    public bool RunUntil(Func<bool> done, float seconds)
+    {
+        if (!Sdk.WorkerThreads) return Host.RunUntil(done, (int)(seconds * 60));
+        for (int i = 0; i < (int)(seconds * 60); i++)
+        {
+            Engine.MakeCurrent();
+            if (done()) return true;
+            Host.Step();
+            Thread.Sleep(2);
+        }
+        Engine.MakeCurrent();
+        return done();
+    }
 
-    public void Run(float seconds) => Host.Run((int)(seconds * 60));
+    public void Run(float seconds) => RunUntil(() => false, seconds);
 
     public int Frame => Engine.Clock.FrameCount;
 
