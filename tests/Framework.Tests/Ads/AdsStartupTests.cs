@@ -107,3 +107,19 @@ public class AdsStartupTests
         finally { Directory.Delete(data, recursive: true); }
     }
 }
+
+public class AdsSteadyStateTests
+{
+    [Fact]
+    public void The_ad_library_with_its_banner_up_allocates_nothing_frame_to_frame()
+    {
+        using var rig = new AdRig().Start();
+        rig.Manager.ShowBanner("101", false, BannerSize.Adaptive, BannerPosition.Bottom);
+        Assert.True(rig.RunUntil(() => rig.Sdk.Inter.IsReady(AdRig.Inter) && rig.Sdk.Reward.IsReady(AdRig.Rewarded) && rig.Sdk.Banner.Count("show") == 1, 3f));
+        rig.Run(2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Run(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames");
+    }
+}

@@ -404,3 +404,33 @@ public class DemoAdNetworkTests
         lock (lines) Assert.Contains(lines, l => l.Contains("Banner fill rate 3"));
     }
 }
+
+public class DemoAdNetworkSteadyStateTests
+{
+    [Fact]
+    public void A_shown_banner_and_a_playing_rewarded_video_allocate_nothing_frame_to_frame()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        using var host = new Kiln.Hosting.HeadlessHost(2);
+        var net = DemoAdNetwork.Install(host.Engine, new DemoAdNetworkSettings
+        {
+            AutoClose = false,
+            RewardedLength = 30f,
+            BannerRefreshSeconds = 1000f,
+            Rewarded = { FillRate = 1f, LoadLatency = new DemoAdRange(0.1f, 0.1f) },
+            Banner = { FillRate = 1f, LoadLatency = new DemoAdRange(0.1f, 0.1f) },
+        });
+        net.Banners.Create("b", AdBannerPosition.BottomCenter);
+        net.Banners.Show("b");
+        net.Rewarded.Load("r");
+        Assert.True(host.RunUntil(() => net.Rewarded.IsReady("r"), 60));
+        net.Rewarded.Show("r");
+        host.Run(120);
+        Assert.Equal(AdUnitFormat.Rewarded, net.ShownFormat);
+        Assert.True(net.Overlay!.Banner.IsShown);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames");
+    }
+}

@@ -455,14 +455,17 @@ public sealed class DemoAdNetwork : EngineModule, IAdMediationSdk
         refreshQueue.Clear();
         if (shown != null)
         {
-            string id = shown.Id;
-            if (impression != null) { var info = impression; Clock.After(1, () => banners.RaiseRevenuePaid(id, info)); }
-            if (expandedNow != null) { var info = expandedNow; Clock.After(1, () => banners.RaiseExpanded(id, info)); }
+            if (impression != null) RaiseBannerPaid(shown.Id, impression);
+            if (expandedNow != null) RaiseBannerExpanded(shown.Id, expandedNow);
             if (collapseNow) SetBannerExpanded(shown, false);
             Ui().Banner.Present(shown);
         }
         else overlay?.Banner.Hide();
     }
+
+    // Apart from the frame's own code, so a frame with nothing to report builds no closure.
+    void RaiseBannerPaid(string id, AdSdkInfo info) => Clock.After(1, () => banners.RaiseRevenuePaid(id, info));
+    void RaiseBannerExpanded(string id, AdSdkInfo info) => Clock.After(1, () => banners.RaiseExpanded(id, info));
 
     readonly List<DemoBanner> refreshQueue = new();
 
