@@ -53,14 +53,16 @@ public class AdsWindowTests
             manager.ShowBanner("101", false, BannerSize.Adaptive, BannerPosition.Bottom);
             bool closed = false;
             manager.ShowInterstitial("303", () => closed = true, 0.2f);
-            host.Run(90, interShot);
+            for (int i = 0; i < 600 && net.ShownFormat == null; i++) host.Run(1, null);
+            host.Run(60, interShot);
             Assert.Equal(Kiln.Services.AdUnitFormat.Interstitial, net.ShownFormat);
             Assert.Equal(0f, engine.Clock.TimeScale);
             Assert.False(closed);
 
             host.Run(150, null);
             net.Overlay!.Fullscreen.CloseButton.Click();
-            host.Run(40, bannerShot);
+            for (int i = 0; i < 600 && !closed; i++) host.Run(1, null);
+            host.Run(30, bannerShot);
             Assert.True(closed);
             Assert.Equal(1f, engine.Clock.TimeScale);
             Assert.True(manager.IsBannerOn());

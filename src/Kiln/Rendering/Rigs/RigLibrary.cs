@@ -17,11 +17,22 @@ public static class RigLibrary
 
     public static string Dino(DinoKind kind) => "Rigs/" + DinoRig.TemplateName(kind);
 
-    static int registered;
+    static readonly object Gate = new();
+    static bool registered;
 
     public static void RegisterAll()
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        // Engines on parallel threads (tests) call this together; a caller must not go on before the rigs exist.
+        lock (Gate)
+        {
+            if (registered) return;
+            Register();
+            registered = true;
+        }
+    }
+
+    static void Register()
+    {
         Assets.RegisterTemplate(Stickman, StickmanRig.Build);
         foreach (var kind in Enum.GetValues<DinoKind>())
         {

@@ -125,7 +125,14 @@ public class DemoAdNetworkTests
         rig.Net.Interstitials.Loaded += (_, _) => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); };
         rig.Net.Initialize();
         rig.Net.Interstitials.Load("i");
-        Assert.True(rig.RunUntil(() => { lock (threads) return threads.Count == 2; }, 3f));
+        // Frames at a real pace, so the worker threads get their turn as they would in the window.
+        for (int i = 0; i < 600 && !Done(); i++)
+        {
+            rig.Host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(Done());
+        bool Done() { lock (threads) return threads.Count == 2; }
         Assert.DoesNotContain(main, threads);
     }
 

@@ -39,15 +39,13 @@ public class DemoAdWindowTests
             net.Clock.CallbacksOnWorkerThreads = true;
             net.SetUserId("window-test-user");
             net.Initialize();
-            host.Run(20, null);
-            Assert.True(net.IsInitialized);
+            Assert.True(RunUntil(host, () => net.IsInitialized, 600));
 
             foreach (var (format, channel, at) in new (string, IAdMediationFullscreen, float)[]
                      { ("interstitial", net.Interstitials, 3.5f), ("rewarded", net.Rewarded, 2.5f), ("app-open", net.AppOpen, 1.5f) })
             {
                 channel.Load("unit-" + format);
-                host.Run(20, null);
-                Assert.True(channel.IsReady("unit-" + format), format + " did not load");
+                Assert.True(RunUntil(host, () => channel.IsReady("unit-" + format), 600), format + " did not load");
                 channel.Show("unit-" + format);
                 var shot = Path.Combine(dir, format + ".png");
                 host.Run((int)(at * 60), shot);
@@ -60,40 +58,48 @@ public class DemoAdWindowTests
                     host.Run(10, Path.Combine(dir, "rewarded-confirm.png"));
                     Assert.True(view.ConfirmOpen);
                     view.ResumeButton.Click();
-                    host.Run(200, Path.Combine(dir, "rewarded-end.png"));
-                    Assert.True(view.RewardCompleted);
+                    Assert.True(RunUntil(host, () => view.RewardCompleted, 900));
+                    host.Run(20, Path.Combine(dir, "rewarded-end.png"));
                 }
                 if (channel.Format == AdUnitFormat.AppOpen) view.ContinueButton.Click();
                 else view.CloseButton.Click();
-                host.Run(5, null);
-                Assert.Null(net.ShownFormat);
+                Assert.True(RunUntil(host, () => net.ShownFormat == null, 60));
             }
 
             net.Banners.Create("unit-banner", AdBannerPosition.BottomCenter);
             net.Banners.Show("unit-banner");
             var bannerShot = Path.Combine(dir, "banner.png");
-            host.Run(40, bannerShot);
+            Assert.True(RunUntil(host, () => net.Overlay!.Banner.IsShown, 600));
+            host.Run(10, bannerShot);
             var layout = net.Banners.GetLayout("unit-banner");
             Assert.True(layout.Height > 40 && layout.YMax <= 960.5f, $"banner layout {layout}");
             AssertBannerStrip(bannerShot, layout, host.ClearColor);
 
             net.Banners.SetExtraParameter("unit-banner", "collapsible", "bottom");
             net.Banners.Load("unit-banner");
-            host.Run(40, Path.Combine(dir, "banner-expanded.png"));
-            Assert.True(net.Overlay!.Banner.Expanded);
+            Assert.True(RunUntil(host, () => net.Overlay!.Banner.Expanded, 600));
+            host.Run(10, Path.Combine(dir, "banner-expanded.png"));
 
             net.ShowMediationDebugger();
-            host.Run(20, Path.Combine(dir, "debugger.png"));
+            Assert.True(RunUntil(host, () => net.Overlay!.Debugger.IsOpen, 600));
+            host.Run(10, Path.Combine(dir, "debugger.png"));
             Assert.Contains("unit-interstitial", net.Overlay!.Debugger.UnitsText);
             net.Overlay.Debugger.CloseButton.Click();
 
             net.ShowConsentForm(_ => { });
-            host.Run(40, Path.Combine(dir, "consent.png"));
-            Assert.True(net.Overlay.Consent.IsOpen);
+            Assert.True(RunUntil(host, () => net.Overlay.Consent.IsOpen, 600));
+            host.Run(10, Path.Combine(dir, "consent.png"));
             net.Overlay.Consent.ConsentButton.Click();
             host.Run(2, null);
         }
         if (Environment.GetEnvironmentVariable("DEMO_ADS_SHOTS") == null) Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Runs window frames until the condition holds (answers come on worker threads here).</summary>
+    static bool RunUntil(DesktopHost host, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) host.Run(1, null);
+        return done();
     }
 
     /// <summary>The ad covers the window: next to nothing of the clear colour shows through.</summary>
