@@ -135,7 +135,7 @@ sealed class ScriptedFullscreen : IAdMediationFullscreen
         {
             if (ready.GetValueOrDefault(adUnitId) == 0)
             {
-                sdk.Clock.After(1, () => DisplayFailed?.Invoke(adUnitId, new AdSdkError(-24, "Not ready"), info));
+                sdk.Clock.After(1, () => DisplayFailed?.Invoke(adUnitId, new AdSdkError(4002, "Not ready"), info));
                 return;
             }
             ready[adUnitId]--;

@@ -23,7 +23,7 @@ public sealed class AdSdkInfo
     /// <summary>The network of the mediation stack that served the ad.</summary>
     public string NetworkName { get; }
     public double Revenue { get; }
-    /// <summary>How sure the revenue figure is: "exact", "estimated", "publisher_defined" or "undefined".</summary>
+    /// <summary>How sure the revenue figure is: "exact", "estimated" or "undefined".</summary>
     public string RevenuePrecision { get; }
     public string Currency { get; }
     public string CreativeId { get; }

@@ -266,8 +266,8 @@ public class DemoAdNetworkTests
         rig.Net.AppOpen.Show("o");
         rig.Net.Interstitials.Show("i");
         rig.Host.Run(5);
-        Assert.Equal(1, rig.Count("Interstitial display failed nothing -24"));
-        Assert.Equal(1, rig.Count("Interstitial display failed i -23"));
+        Assert.Equal(1, rig.Count("Interstitial display failed nothing 4002"));
+        Assert.Equal(1, rig.Count("Interstitial display failed i 4001"));
         Assert.Equal(AdUnitFormat.AppOpen, rig.Net.ShownFormat);
     }
 

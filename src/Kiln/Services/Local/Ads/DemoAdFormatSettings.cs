@@ -15,7 +15,7 @@ public sealed class DemoAdFormatSettings
     public string Currency = "USD";
     /// <summary>Decimal places the revenue is reported with.</summary>
     public int RevenueDecimals = 6;
-    /// <summary>Precision label reported with the revenue ("exact", "estimated", "publisher_defined").</summary>
+    /// <summary>Precision label reported with the revenue ("exact", "estimated" or "undefined").</summary>
     public string Precision = "estimated";
     /// <summary>Names of the networks in the mediation stack that may serve the ad.</summary>
     public List<string> Networks = new() { "Demo Exchange" };

@@ -273,11 +273,11 @@ public sealed class DemoAdNetwork : EngineModule, IAdMediationSdk
         lock (Gate)
         {
             var unit = channel.Unit(id);
-            if (showing != null) error = new AdSdkError(-23, "Another full-screen ad is already showing");
-            else if (unit.Ready.Count == 0) error = new AdSdkError(-24, "No ad is ready to show for this ad unit");
+            if (showing != null) error = new AdSdkError(4001, "Another full-screen ad is already showing");
+            else if (unit.Ready.Count == 0) error = new AdSdkError(4002, "No ad is ready to show for this ad unit");
             else if (Clock.Draw() < Settings.DisplayFailRate)
             {
-                error = new AdSdkError(-4205, "The ad failed to display");
+                error = new AdSdkError(4003, "The ad failed to display");
                 info = unit.Ready.Dequeue().Info;
             }
             if (error != null)

@@ -19,7 +19,7 @@ public sealed class DemoAdNetworkSettings
     public DemoAdRange InitLatency = new(0.4f, 1.0f);
     /// <summary>Latencies are multiplied by this under <see cref="DemoAdBehaviour.Slow"/>.</summary>
     public float SlowFactor = 5f;
-    public int NetworkErrorCode = -1009;
+    public int NetworkErrorCode = 2001;
     public string NetworkErrorMessage = "Network error: the internet connection appears to be offline";
     /// <summary>Share of shows that fail to display (0 in normal play).</summary>
     public float DisplayFailRate;
@@ -58,12 +58,12 @@ public sealed class DemoAdNetworkSettings
     public DemoAdFormatSettings Interstitial = new()
     {
         FillRate = 0.9f, LoadLatency = new(0.5f, 1.6f), RevenueMin = 0.004, RevenueMax = 0.02,
-        Networks = new() { "Demo Exchange", "Brightleaf Ads", "Northwind Media" },
+        Networks = new() { "Demo Exchange", "Brightleaf Ads", "Harbourlight Media" },
     };
     public DemoAdFormatSettings Rewarded = new()
     {
         FillRate = 0.9f, LoadLatency = new(0.6f, 1.8f), RevenueMin = 0.008, RevenueMax = 0.035,
-        Networks = new() { "Demo Exchange", "Northwind Media" },
+        Networks = new() { "Demo Exchange", "Harbourlight Media" },
     };
     public DemoAdFormatSettings AppOpen = new()
     {
