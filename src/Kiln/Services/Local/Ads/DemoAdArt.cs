@@ -60,7 +60,7 @@ public sealed class DemoAdArt : Widget
             }
             g.Circle(lx, ly, s * 0.015f, Color.Hex("#FFE066"));
         }
-        float cx = 0.5f, cy = icon ? 0.62f : 0.5f, k2 = icon ? 1.9f : 1f;
+        float cx = 0.5f, cy = icon ? 0.6f : 0.5f, k2 = icon ? 2.6f : 1f;
         Pad(g, cx, cy + 0.03f * k2, 0.2f * k2, water, t, 0f);
         float hop = MathF.Abs(MathF.Sin(t * 2.6f));
         var (fx, fy) = g.P(cx, cy);
@@ -177,7 +177,7 @@ public sealed class DemoAdArt : Widget
                     g.Circle(px, py, s * 0.018f, Color.White.WithAlpha(0.4f));
                 }
         }
-        float cx = 0.5f, cy = icon ? 0.66f : 0.52f, k = icon ? 1.6f : 1f;
+        float cx = 0.5f, cy = icon ? 0.72f : 0.52f, k = icon ? 2.0f : 1f;
         var (bx, by) = g.P(cx, cy);
         float u = s * 0.16f * k;
         g.Ellipse(bx, by + u * 0.32f, u * 2.0f, u * 0.32f, Color.Black.WithAlpha(0.12f));
@@ -249,8 +249,8 @@ public sealed class DemoAdArt : Widget
                 g.Rect(lx, ly, s * 0.006f, s * 0.09f, Color.White.WithAlpha(0.25f));
             }
         }
-        float k = icon ? 1.7f : 1f;
-        var (cx, cy) = g.P(0.5f, (icon ? 0.48f : 0.42f) + MathF.Sin(t * 1.7f) * 0.012f);
+        float k = icon ? 2.1f : 1f;
+        var (cx, cy) = g.P(0.5f, (icon ? 0.5f : 0.42f) + MathF.Sin(t * 1.7f) * 0.012f);
         float u = s * 0.12f * k;
         float flame = 1f + 0.25f * MathF.Sin(t * 19f) + 0.1f * MathF.Sin(t * 7f);
         g.Triangle(cx - u * 0.42f, cy + u * 1.1f, cx + u * 0.42f, cy + u * 1.1f, cx, cy + u * (1.1f + 1.3f * flame), Color.Hex("#FF7B29"));
@@ -291,6 +291,8 @@ public sealed class DemoAdArt : Widget
             }
         var (rx0, ry0) = g.P(0f, road);
         var (rx1, ry1) = g.P(1f, road + (icon ? 0.3f : 0.16f));
+        var (_, gy) = g.P(0f, 1f);
+        g.Rect(rx0, ry1, rx1 - rx0, gy - ry1 + 1f, Color.Hex("#6CC25F"));
         g.Rect(rx0, ry0, rx1 - rx0, ry1 - ry0, Color.Hex("#565C6B"));
         g.Rect(rx0, ry0, rx1 - rx0, s * 0.012f, Color.Hex("#F1F3F5"));
         float dashY = (ry0 + ry1) * 0.5f;
@@ -300,9 +302,9 @@ public sealed class DemoAdArt : Widget
             var (dx, _) = g.P(x, 0f);
             g.Rect(dx, dashY - s * 0.006f, s * 0.08f, s * 0.012f, Color.Hex("#FFFFFF").WithAlpha(0.9f));
         }
-        float k = icon ? 1.7f : 1f;
+        float k = icon ? 2.6f : 1f;
         float bounce = MathF.Abs(MathF.Sin(t * 8f)) * s * 0.004f * k;
-        var (cx, cy) = g.P(icon ? 0.5f : 0.48f + MathF.Sin(t * 0.7f) * 0.04f, road + (icon ? 0.06f : 0.05f));
+        var (cx, cy) = g.P(icon ? 0.5f : 0.48f + MathF.Sin(t * 0.7f) * 0.04f, road + (icon ? 0.08f : 0.05f));
         float u = s * 0.1f * k;
         cy -= bounce;
         if (!icon)
