@@ -72,8 +72,7 @@ public class AdsStartupTests
             using var given = new AdRig();
             given.Engine.MakeCurrent();
             given.Manager = TovelAdsManager.Create(given.Settings);
-            given.Manager.UserId = "installation-7f3a";
-            given.Manager.Initialize(ok => given.InitResult = ok, false);
+            given.Manager.Initialize(ok => given.InitResult = ok, false, "installation-7f3a");
             Assert.True(given.RunUntil(() => given.InitResult != null, 5f));
             Assert.Equal("installation-7f3a", given.Sdk.UserIdSet);
         }

@@ -123,6 +123,13 @@ public sealed class TovelAdsManager : AbstractAdComponent
 
     // ---- start-up ----
 
+    /// <summary>Starts the ad library with the install's id for the ad network (from the installations service).</summary>
+    public void Initialize(Action<bool>? onCompleted, bool waitForRemoveAdValue, string? userId)
+    {
+        if (!string.IsNullOrEmpty(userId)) UserId = userId;
+        Initialize(onCompleted, waitForRemoveAdValue);
+    }
+
     public void Initialize(Action<bool>? onCompleted, bool waitForRemoveAdValue)
     {
         if (isInitializeProgressStarted) return;
