@@ -99,6 +99,21 @@ public sealed class InputState
         if (isDown) padPressed[i] = true;
     }
 
+    /// <summary>
+    /// Hides this frame's keys, pad buttons and stick from everything that reads after the caller: a modal overlay
+    /// (a full-screen ad) took them. Held keys read as pressed again once the overlay stops taking them.
+    /// </summary>
+    public void ConsumeKeys()
+    {
+        Array.Clear(down);
+        Array.Clear(pressed);
+        Array.Clear(released);
+        Array.Clear(padDown);
+        Array.Clear(padPressed);
+        PadLeftStick = Vector2.Zero;
+        typed.Clear();
+    }
+
     /// <summary>Lets go of everything (window lost focus).</summary>
     public void ReleaseAll()
     {

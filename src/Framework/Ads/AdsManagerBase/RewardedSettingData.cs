@@ -1,0 +1,11 @@
+namespace TovelGames.TovelAdsManager.API;
+
+/// <summary>Rewarded retries and how many ads to keep loaded per ad unit.</summary>
+public sealed class RewardedSettingData
+{
+    public bool ReloadIfLoadedFail = true;
+    public float MaxWaitToReloadTime = 30f;
+    public int rewardedCacheAds = 1;
+
+    public int RewardedCacheAds => rewardedCacheAds < 2 ? 1 : rewardedCacheAds;
+}
