@@ -42,7 +42,10 @@ public sealed class DesktopHost : IDisposable
         var place = options.RememberPlacement
             ? WindowPlacement.Load(engine.Prefs, options.Width, options.Height)
             : new WindowPlacement(0, 0, options.Width, options.Height, false, false);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Multisampling is fixed when the window opens: the quality level set by then decides it.
+        var quality = RenderWorld.Of(engine).Quality;
+        bool msaa = quality.WindowWantsMsaa;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(Math.Max(MinWidth, place.Width), Math.Max(MinHeight, place.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -50,6 +53,8 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         IsOpen = true;
+        Kiln.Rendering.Gpu.GpuInfo.Probe(engine.App);
+        quality.WindowMsaa = engine.App.WindowSamples > 0 ? engine.App.WindowSamples > 1 : msaa;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Icon != null) SetIcon(options.Icon);

@@ -1,4 +1,5 @@
 namespace Kiln.Rendering;
 
-/// <summary>What the renderer did in its last frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int Batches, int Instances, int ShadowDrawCalls, int Particles, bool Shadows, int TargetWidth, int TargetHeight);
+/// <summary>What the renderer did in its last frame; <see cref="Offscreen"/> is true when the 3D view went through a render target.</summary>
+public readonly record struct RenderStats(int DrawCalls, int Batches, int Instances, int ShadowDrawCalls, int Particles, bool Shadows, int TargetWidth, int TargetHeight,
+    int Trails = 0, bool Offscreen = false);

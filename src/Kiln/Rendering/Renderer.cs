@@ -36,7 +36,7 @@ public sealed unsafe class Renderer : EngineModule
     bool fontLoaded;
     int appliedQualityVersion = -1;
     Matrix4x4 lightViewProj = Matrix4x4.Identity;
-    int drawCalls, shadowCalls;
+    int drawCalls, shadowCalls, trailsDrawn;
 
     public RenderStats LastFrame { get; private set; }
 
@@ -84,7 +84,7 @@ public sealed unsafe class Renderer : EngineModule
     {
         var world = RenderWorld.Of(Engine);
         var cam = world.MainCamera;
-        drawCalls = shadowCalls = 0;
+        drawCalls = shadowCalls = trailsDrawn = 0;
         if (cam == null || !EnsureInit())
         {
             Raylib.ClearBackground(ToRl(world.Settings.Dim(world.Settings.SkyHorizon)));
@@ -98,7 +98,10 @@ public sealed unsafe class Renderer : EngineModule
         // is drawn over the whole framebuffer, or a render target scaled from it.
         int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
         int fbW = Math.Max(1, Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib.GetRenderHeight());
-        bool offscreen = preset.RenderScale < 0.999f || preset.RenderScale > 1.001f || preset.Msaa == 0;
+        // A multisampled window draws a level without anti-aliasing into a plain texture; a window opened without
+        // multisampling draws straight to its back buffer unless the view is scaled.
+        bool windowMsaa = world.Quality.WindowMsaa ?? true;
+        bool offscreen = preset.RenderScale < 0.999f || preset.RenderScale > 1.001f || (windowMsaa && !world.Quality.AntiAliasing);
         int tw = offscreen ? Math.Max(1, (int)(fbW * preset.RenderScale)) : fbW;
         int th = offscreen ? Math.Max(1, (int)(fbH * preset.RenderScale)) : fbH;
         ApplyQuality(world.Quality, offscreen, tw, th);
@@ -135,7 +138,7 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
-        DrawTrails(world, camPos);
+        DrawTrails(world, camPos, world.Quality.TrailBudget);
         DrawTransparent(settings, viewProj, camPos);
         Rlgl.DrawRenderBatchActive();
 
@@ -155,7 +158,8 @@ public sealed unsafe class Renderer : EngineModule
         else Rlgl.Viewport(0, 0, fbW, fbH);
 
         DrawLabels(world, cam, viewProj, screenW, screenH);
-        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th);
+        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th,
+            trailsDrawn, offscreen && hasTarget);
     }
 
     // ---- quality ----
@@ -376,7 +380,7 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.SetUniformMatrix(s.ViewProj, ToRaylib(viewProj));
         Rlgl.SetUniformMatrix(s.LightViewProj, ToRaylib(lightViewProj));
         SetInt(s.Shadows, shadows ? 1 : 0);
-        SetInt(s.SoftShadows, preset.SoftShadows ? 1 : 0);
+        SetInt(s.ShadowSoftness, preset.ShadowSoftness);
         SetFloat(s.ShadowTexel, shadowSize > 0 ? 1f / shadowSize : 0f);
         SetFloat(s.ShadowStrength, Math.Clamp(settings.ShadowStrength, 0f, 1f));
         SetVec3(s.ShadowTint, settings.ShadowTint);
@@ -469,10 +473,10 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.DisableTexture();
     }
 
-    void DrawTrails(RenderWorld world, Vector3 camPos)
+    void DrawTrails(RenderWorld world, Vector3 camPos, int budget)
     {
         var trails = world.Trails;
-        if (trails.Count == 0) return;
+        if (trails.Count == 0 || budget <= 0) return;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < trails.Count; i++)
@@ -480,6 +484,8 @@ public sealed unsafe class Renderer : EngineModule
             var tr = trails[i];
             int n = tr.PointCount;
             if (n < 2 || !tr.Enabled) continue;
+            if (trailsDrawn >= budget) break;
+            trailsDrawn++;
             Rlgl.SetBlendMode(tr.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Triangles);
             var (prevPos, _) = tr.GetPoint(0);
