@@ -107,8 +107,8 @@ public sealed class RenderQuality
         Version++;
     }
 
-    /// <summary>Whether the window's back buffer is multisampled: set when the window opens, null without one.</summary>
-    public bool? WindowMsaa { get; internal set; }
+    /// <summary>Whether the window's back buffer is multisampled: set by the host when the window opens, null without one.</summary>
+    public bool? WindowMsaa { get; set; }
 
     /// <summary>The level wants anti-aliasing but the window was opened without it: it comes with the next start.</summary>
     public bool AntiAliasingNeedsRestart => AntiAliasing && WindowMsaa == false;
