@@ -17,8 +17,6 @@ public sealed class GraphicQualityController
     /// <summary>The level the player chose in the settings; absent while the game chooses.</summary>
     public const string PlayerQualityPrefKey = "PlayerQualityLevel";
     public const float VeryLowResolutionFactor = 0.8f;
-    /// <summary>What a level control says when the level's anti-aliasing waits for the next start.</summary>
-    public const string AntiAliasingRestartNote = "Anti-aliasing changes take effect at the next start.";
     const QualityLevel VeryLow = QualityLevel.VeryLow;
 
     sealed class State
@@ -86,10 +84,10 @@ public sealed class GraphicQualityController
     public static bool IsInitialized => Engine.CurrentOrNull is { } e && States.TryGet(e, out var s) && s.Instance != null;
 
     /// <summary>
-    /// The composition root's call before the window opens: records the run's own level (the app's
+    /// The composition root's call at start, before the first frame: records the run's own level (the app's
     /// <c>--quality</c>, never stored; null for none) and puts the level the run starts with on the engine, so
-    /// the window is created with the multisampling that level wants. Reads the preferences only: choosing a
-    /// base level from the device waits for <see cref="Initialize"/>.
+    /// the first frames are already drawn at it. Reads the preferences only: choosing a base level from the
+    /// device waits for <see cref="Initialize"/>.
     /// </summary>
     public static void PrepareStartLevel(Engine engine, QualityLevel? runOverride = null)
     {
@@ -157,7 +155,6 @@ public sealed class GraphicQualityController
         var c = Instance;
         if (c == null) return;
         c.engine.Prefs.SetInt(PlayerQualityPrefKey, (int)level);
-        if (AntiAliasingChangeNeedsRestart(level)) Log.Info($"Quality {level}: {AntiAliasingRestartNote}");
         // A run's own level still wins for this run; the choice shows from the next start.
         if (States.For(c.engine).RunOverride == null) c.SetQualityInstance(level, true, true);
         else c.engine.Prefs.SetInt(QualityPrefKey, (int)level);
@@ -169,14 +166,8 @@ public sealed class GraphicQualityController
         if (Engine.CurrentOrNull is { } e) e.Prefs.Delete(PlayerQualityPrefKey);
     }
 
-    /// <summary>True when picking <paramref name="level"/> now would leave its anti-aliasing for the next start.</summary>
-    public static bool AntiAliasingChangeNeedsRestart(QualityLevel level)
-    {
-        var engine = Engine.CurrentOrNull;
-        if (engine == null || !Enum.IsDefined(level)) return false;
-        var quality = RenderWorld.Of(engine).Quality;
-        return quality.WindowMsaa == false && quality.GetPreset(level).Msaa > 0;
-    }
+    /// <summary>False when this device's driver cannot anti-alias (a level control can say so).</summary>
+    public static bool AntiAliasingAvailable => Engine.CurrentOrNull is not { } e || RenderWorld.Of(e).Quality.AntiAliasingAvailable;
 
     // ---- the level ----
 

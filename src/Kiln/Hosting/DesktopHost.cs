@@ -42,10 +42,9 @@ public sealed class DesktopHost : IDisposable
         var place = options.RememberPlacement
             ? WindowPlacement.Load(engine.Prefs, options.Width, options.Height)
             : new WindowPlacement(0, 0, options.Width, options.Height, false, false);
-        // Multisampling is fixed when the window opens: the quality level set by then decides it.
-        var quality = RenderWorld.Of(engine).Quality;
-        bool msaa = quality.WindowWantsMsaa;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        // No multisampled back buffer: the renderer anti-aliases the 3D view in a target of its own, so a quality
+        // change takes effect at once instead of at the next start.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(MinWidth, place.Width), Math.Max(MinHeight, place.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -54,7 +53,6 @@ public sealed class DesktopHost : IDisposable
         }
         IsOpen = true;
         Kiln.Rendering.Gpu.GpuInfo.Probe(engine.App);
-        quality.WindowMsaa = engine.App.WindowSamples > 0 ? engine.App.WindowSamples > 1 : msaa;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Icon != null) SetIcon(options.Icon);

@@ -66,8 +66,6 @@ public sealed class AppServices
     public string GraphicsMemorySource { get; set; } = "";
     /// <summary>The GL shading level of the window's context (33 for GL 3.3); 0 headless.</summary>
     public int GraphicsShaderLevel { get; set; }
-    /// <summary>Samples per pixel of the window's back buffer as the driver reports it; 0 while unknown.</summary>
-    public int WindowSamples { get; set; }
     public int SystemMemoryMB => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     public bool IsFocused => focused;

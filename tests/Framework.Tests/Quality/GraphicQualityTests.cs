@@ -108,7 +108,7 @@ public class GraphicQualityTests
         using var rig = new QualityRig(4096, LowAndHigh, storedLevel: 3);
         GraphicQualityController.PrepareStartLevel(rig.Engine, QualityLevel.VeryLow);
         Assert.Equal(QualityLevel.VeryLow, rig.Render.Level);
-        Assert.False(rig.Render.WindowWantsMsaa);
+        Assert.Equal(0.8f, rig.Render.Preset.RenderScale);
         GraphicQualityController.Initialize();
         Assert.Equal(QualityLevel.VeryLow, rig.Render.Level);
         Assert.Equal(3, rig.Stored);
@@ -116,13 +116,13 @@ public class GraphicQualityTests
     }
 
     [Fact]
-    public void Before_the_window_the_stored_level_decides_the_multisampling()
+    public void At_start_the_stored_level_is_put_on_the_engine_before_anything_is_chosen_from_the_device()
     {
         using var rig = new QualityRig(4096, LowAndHigh, storedLevel: 1);
         rig.Render.Level = QualityLevel.High;
         GraphicQualityController.PrepareStartLevel(rig.Engine);
         Assert.Equal(QualityLevel.Low, rig.Render.Level);
-        Assert.False(rig.Render.WindowWantsMsaa);
+        Assert.False(rig.Render.AntiAliasing);
         // Nothing chosen from the device yet: that waits for the controller.
         Assert.False(GraphicQualityController.IsInitialized);
         Assert.Empty(rig.Events);
@@ -142,15 +142,4 @@ public class GraphicQualityTests
         if (ok) Assert.Equal(expected, level);
     }
 
-    [Fact]
-    public void A_level_wanting_anti_aliasing_in_a_window_opened_without_it_waits_for_the_next_start()
-    {
-        using var rig = new QualityRig(4096, LowAndHigh, storedLevel: 1);
-        GraphicQualityController.Initialize();
-        rig.Render.WindowMsaa = false;
-        Assert.True(GraphicQualityController.AntiAliasingChangeNeedsRestart(QualityLevel.High));
-        Assert.False(GraphicQualityController.AntiAliasingChangeNeedsRestart(QualityLevel.VeryLow));
-        GraphicQualityController.SetPlayerChoice(QualityLevel.High);
-        Assert.True(rig.Render.AntiAliasingNeedsRestart);
-    }
 }

@@ -3,10 +3,8 @@ namespace Kiln.Rendering;
 /// <summary>
 /// The running game's quality tier, switchable at any time (the renderer applies it on its next frame),
 /// and window size / fullscreen requests. Works headless: the values are kept, nothing is drawn.
-/// Anti-aliasing is the one part the window decides: the window opens with a multisampled back buffer when
-/// the level at that moment asks for one. Later a level without it draws the 3D view into a plain texture
-/// (at once); a level that wants it in a window opened without it gets it at the next start
-/// (<see cref="AntiAliasingNeedsRestart"/>).
+/// Anti-aliasing is the renderer's own multisampled target for the 3D view, so it too switches at once; a
+/// driver that cannot make one leaves the view without it (<see cref="AntiAliasingAvailable"/>).
 /// </summary>
 public sealed class RenderQuality
 {
@@ -107,14 +105,8 @@ public sealed class RenderQuality
         Version++;
     }
 
-    /// <summary>Whether the window's back buffer is multisampled: set by the host when the window opens, null without one.</summary>
-    public bool? WindowMsaa { get; set; }
-
-    /// <summary>The level wants anti-aliasing but the window was opened without it: it comes with the next start.</summary>
-    public bool AntiAliasingNeedsRestart => AntiAliasing && WindowMsaa == false;
-
-    /// <summary>Whether a window opened now should ask for a multisampled back buffer.</summary>
-    public bool WindowWantsMsaa => Preset.Msaa > 0;
+    /// <summary>False once the renderer found that this driver cannot draw multisampled (headless: true).</summary>
+    public bool AntiAliasingAvailable { get; internal set; } = true;
 
     // ---- budgets ----
 
