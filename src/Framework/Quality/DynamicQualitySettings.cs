@@ -20,7 +20,7 @@ public sealed class DynamicQualitySettings : IAssetLoaded
     QualityTier[]? checkedTiers;
 
     static readonly EngineLocal<Holder> Overrides = new(_ => new Holder());
-    sealed class Holder { public DynamicQualitySettings? Settings; }
+    sealed class Holder { public DynamicQualitySettings? Settings; public bool MissingReported; }
 
     public IReadOnlyList<QualityTier> QualityTiers => checkedTiers ??= Check("settings", _qualityTiers);
 
@@ -38,9 +38,14 @@ public sealed class DynamicQualitySettings : IAssetLoaded
     /// <summary>The settings <paramref name="engine"/> uses: its own ones if given, else the asset (null, logged, when missing).</summary>
     public static DynamicQualitySettings? For(Engine engine)
     {
-        if (Overrides.TryGet(engine, out var h) && h.Settings != null) return h.Settings;
+        var h = Overrides.For(engine);
+        if (h.Settings != null) return h.Settings;
         var asset = Assets.Load<DynamicQualitySettings>(ResourcePath);
-        if (asset == null) Log.Error("QualitySettingsAsset not found in Resources folder.");
+        if (asset == null && !h.MissingReported)
+        {
+            h.MissingReported = true;
+            Log.Error("QualitySettingsAsset not found in Resources folder.");
+        }
         return asset;
     }
 

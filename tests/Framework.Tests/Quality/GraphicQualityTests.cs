@@ -142,4 +142,17 @@ public class GraphicQualityTests
         if (ok) Assert.Equal(expected, level);
     }
 
+
+    [Fact]
+    public void Tiers_that_name_no_level_or_no_frame_rate_are_dropped_or_mended_with_a_warning()
+    {
+        using var log = new LogCapture();
+        const string json = "{ \"_qualityTiers\": [ { \"MinMemoryMB\": 0, \"QualityLevel\": 9, \"MinTargetFps\": 30 }, " +
+            "{ \"MinMemoryMB\": -5, \"QualityLevel\": \"Low\" }, { \"MinMemoryMB\": 4096, \"QualityLevel\": \"High\", \"MinTargetFps\": 50 } ] }";
+        var settings = System.Text.Json.JsonSerializer.Deserialize<DynamicQualitySettings>(json, Assets.Json)!;
+        ((IAssetLoaded)settings).OnLoaded("test");
+        Assert.Equal(new[] { new QualityTier(0, QualityLevel.Low, 25), new QualityTier(4096, QualityLevel.High, 50) }, settings.QualityTiers);
+        Assert.Equal(3, log.Count(LogLevel.Warning, "Quality tier"));
+        Assert.Equal(QualityLevel.Low, GraphicQualityController.BaseLevelFor(1024, settings.QualityTiers));
+    }
 }

@@ -11,22 +11,23 @@ namespace Kiln.Rendering.Gpu;
 /// </summary>
 internal static unsafe class GlFunctions
 {
+    // Pointers use the platform's default convention, which is what GL's entry points use (stdcall on 32-bit Windows).
     public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const int Rgba8 = 0x8058, Depth24 = 0x81A6, ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00;
     public const int FramebufferComplete = 0x8CD5, MaxSamples = 0x8D57;
     public const uint ColorBufferBit = 0x4000;
     public const int Nearest = 0x2600;
 
-    public static delegate* unmanaged[Cdecl]<int, int*, void> GetIntegerv;
-    public static delegate* unmanaged[Cdecl]<int> GetError;
-    public static delegate* unmanaged[Cdecl]<int, byte*> GetString;
-    public static delegate* unmanaged[Cdecl]<int, uint, byte*> GetStringi;
-    public static delegate* unmanaged[Cdecl]<int, uint*, void> GenFramebuffers, DeleteFramebuffers, GenRenderbuffers, DeleteRenderbuffers;
-    public static delegate* unmanaged[Cdecl]<int, uint, void> BindFramebuffer, BindRenderbuffer;
-    public static delegate* unmanaged[Cdecl]<int, int, int, int, int, void> RenderbufferStorageMultisample;
-    public static delegate* unmanaged[Cdecl]<int, int, int, uint, void> FramebufferRenderbuffer;
-    public static delegate* unmanaged[Cdecl]<int, int> CheckFramebufferStatus;
-    public static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void> BlitFramebuffer;
+    public static delegate* unmanaged<int, int*, void> GetIntegerv;
+    public static delegate* unmanaged<int> GetError;
+    public static delegate* unmanaged<int, byte*> GetString;
+    public static delegate* unmanaged<int, uint, byte*> GetStringi;
+    public static delegate* unmanaged<int, uint*, void> GenFramebuffers, DeleteFramebuffers, GenRenderbuffers, DeleteRenderbuffers;
+    public static delegate* unmanaged<int, uint, void> BindFramebuffer, BindRenderbuffer;
+    public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
+    public static delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
+    public static delegate* unmanaged<int, int> CheckFramebufferStatus;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> BlitFramebuffer;
 
     /// <summary>The state queries (integers, errors, strings) are there.</summary>
     public static bool HasQueries => GetIntegerv != null && GetError != null;
@@ -43,20 +44,20 @@ internal static unsafe class GlFunctions
         try
         {
             var find = Finder();
-            GetIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)find("glGetIntegerv");
-            GetError = (delegate* unmanaged[Cdecl]<int>)find("glGetError");
-            GetString = (delegate* unmanaged[Cdecl]<int, byte*>)find("glGetString");
-            GetStringi = (delegate* unmanaged[Cdecl]<int, uint, byte*>)find("glGetStringi");
-            GenFramebuffers = (delegate* unmanaged[Cdecl]<int, uint*, void>)find("glGenFramebuffers");
-            DeleteFramebuffers = (delegate* unmanaged[Cdecl]<int, uint*, void>)find("glDeleteFramebuffers");
-            GenRenderbuffers = (delegate* unmanaged[Cdecl]<int, uint*, void>)find("glGenRenderbuffers");
-            DeleteRenderbuffers = (delegate* unmanaged[Cdecl]<int, uint*, void>)find("glDeleteRenderbuffers");
-            BindFramebuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)find("glBindFramebuffer");
-            BindRenderbuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)find("glBindRenderbuffer");
-            RenderbufferStorageMultisample = (delegate* unmanaged[Cdecl]<int, int, int, int, int, void>)find("glRenderbufferStorageMultisample");
-            FramebufferRenderbuffer = (delegate* unmanaged[Cdecl]<int, int, int, uint, void>)find("glFramebufferRenderbuffer");
-            CheckFramebufferStatus = (delegate* unmanaged[Cdecl]<int, int>)find("glCheckFramebufferStatus");
-            BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, int, void>)find("glBlitFramebuffer");
+            GetIntegerv = (delegate* unmanaged<int, int*, void>)find("glGetIntegerv");
+            GetError = (delegate* unmanaged<int>)find("glGetError");
+            GetString = (delegate* unmanaged<int, byte*>)find("glGetString");
+            GetStringi = (delegate* unmanaged<int, uint, byte*>)find("glGetStringi");
+            GenFramebuffers = (delegate* unmanaged<int, uint*, void>)find("glGenFramebuffers");
+            DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)find("glDeleteFramebuffers");
+            GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)find("glGenRenderbuffers");
+            DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)find("glDeleteRenderbuffers");
+            BindFramebuffer = (delegate* unmanaged<int, uint, void>)find("glBindFramebuffer");
+            BindRenderbuffer = (delegate* unmanaged<int, uint, void>)find("glBindRenderbuffer");
+            RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)find("glRenderbufferStorageMultisample");
+            FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)find("glFramebufferRenderbuffer");
+            CheckFramebufferStatus = (delegate* unmanaged<int, int>)find("glCheckFramebufferStatus");
+            BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)find("glBlitFramebuffer");
         }
         catch (Exception ex)
         {
@@ -114,7 +115,7 @@ internal static unsafe class GlFunctions
                 var p = Marshal.StringToHGlobalAnsi(name);
                 try
                 {
-                    var r = ((delegate* unmanaged[Stdcall]<IntPtr, IntPtr>)wgl)(p);
+                    var r = ((delegate* unmanaged<IntPtr, IntPtr>)wgl)(p);
                     // Some drivers answer 1, 2, 3 or -1 for "not there".
                     return (long)r is >= -1 and <= 3 ? IntPtr.Zero : r;
                 }
@@ -133,7 +134,7 @@ internal static unsafe class GlFunctions
                     var p = Marshal.StringToHGlobalAnsi(name);
                     try
                     {
-                        var r = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)glx)(p);
+                        var r = ((delegate* unmanaged<IntPtr, IntPtr>)glx)(p);
                         if (r != IntPtr.Zero) return r;
                     }
                     finally { Marshal.FreeHGlobal(p); }
