@@ -53,11 +53,13 @@ public class ErrorLoggerTests : IDisposable
     public void In_a_development_build_an_error_shows_a_toast_that_goes_after_five_seconds_or_at_its_button()
     {
         var h = Start();
-        Log.Error("The toast's error");
+        // Other tests log on their own threads meanwhile, and the logger hears every thread: look for ours by text.
+        ToastMessage? Toast(string text) => h.Engine.Scenes.FindAll<ToastMessage>().FirstOrDefault(t => t.text?.Value == text && !t.IsDestroyed);
+        string first = "The toast's error " + Guid.NewGuid().ToString("N");
+        Log.Error(first);
         h.Step();
-        Assert.Equal(1, ToastMessage.VisibleCount);
-        var toast = h.Engine.Scenes.FindAny<ToastMessage>()!;
-        Assert.Equal("The toast's error", toast.text!.Value);
+        var toast = Toast(first);
+        Assert.NotNull(toast);
         Assert.True(toast.Entity.Persistent);
         // Real time: a paused game does not hold it.
         Time.TimeScale = 0f;
@@ -65,13 +67,14 @@ public class ErrorLoggerTests : IDisposable
         Assert.True(toast.IsDestroyed);
         Time.TimeScale = 1f;
 
-        Log.Error("Second");
+        string second = "Second " + Guid.NewGuid().ToString("N");
+        Log.Error(second);
         h.Step();
-        var next = h.Engine.Scenes.FindAny<ToastMessage>()!;
+        var next = Toast(second)!;
         next.button!.Click();
         h.Step();
         Assert.True(next.IsDestroyed);
-        Assert.Equal(0, ToastMessage.VisibleCount);
+        Assert.Null(Toast(second));
     }
 
     [Fact]
