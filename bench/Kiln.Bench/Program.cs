@@ -40,6 +40,7 @@ internal static class Benchmarks
         ("navmesh-bake-and-path", PhysicsBenchmarks.Bake),
         ("render-demo", RenderBench.Run),
         ("level-autoplay", LevelBench.Run),
+        ("quality-levels", QualityBench.Run),
     };
 
     sealed class Spinner : Component

@@ -33,6 +33,8 @@ public static class Program
         var engine = new Engine(engineOptions);
         Log.SetFile(Path.Combine(engine.App.DataPath, "logs", "brickhatch.log"));
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
+        Farrowdale.DebugTools.CrashHandler.Install(engine);
+        Farrowdale.DebugTools.ErrorLogger.Initialize();
         try
         {
             using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
@@ -41,8 +43,7 @@ public static class Program
         }
         catch (Exception ex)
         {
-            Log.Exception("Fatal", ex);
-            return 1;
+            return Farrowdale.DebugTools.CrashHandler.ReportFatal(ex, "the main thread");
         }
         finally
         {

@@ -42,7 +42,9 @@ public sealed class DesktopHost : IDisposable
         var place = options.RememberPlacement
             ? WindowPlacement.Load(engine.Prefs, options.Width, options.Height)
             : new WindowPlacement(0, 0, options.Width, options.Height, false, false);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampled back buffer: the renderer anti-aliases the 3D view in a target of its own, so a quality
+        // change takes effect at once instead of at the next start.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Math.Max(MinWidth, place.Width), Math.Max(MinHeight, place.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -50,6 +52,7 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         IsOpen = true;
+        Kiln.Rendering.Gpu.GpuInfo.Probe(engine.App);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Icon != null) SetIcon(options.Icon);

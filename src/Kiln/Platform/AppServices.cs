@@ -60,8 +60,12 @@ public sealed class AppServices
         }
     }
 
-    /// <summary>Graphics memory in megabytes as far as the host knows it.</summary>
-    public int GraphicsMemoryMB { get; set; } = 2048;
+    /// <summary>Dedicated graphics memory in megabytes as the GL driver reports it; 0 while unknown (headless, or a driver that does not say).</summary>
+    public int GraphicsMemoryMB { get; set; }
+    /// <summary>Where <see cref="GraphicsMemoryMB"/> came from ("driver (NVX)", "driver (ATI)"), empty while unknown.</summary>
+    public string GraphicsMemorySource { get; set; } = "";
+    /// <summary>The GL shading level of the window's context (33 for GL 3.3); 0 headless.</summary>
+    public int GraphicsShaderLevel { get; set; }
     public int SystemMemoryMB => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     public bool IsFocused => focused;

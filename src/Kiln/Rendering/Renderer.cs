@@ -8,8 +8,8 @@ namespace Kiln.Rendering;
 /// <summary>
 /// Draws the render world into the window: shadow map from the sun, sky gradient, lit instanced meshes,
 /// trails, particles and sprites, then 3D labels in screen space. Installed only with a window; GPU
-/// objects are made lazily on the first frame. Quality changes (render scale, MSAA, shadow size) apply on
-/// the next frame. Runs at order 100, before the UI.
+/// objects are made lazily on the first frame. Quality changes (render scale, anti-aliasing, shadow size and
+/// softness, trail budget) apply on the next frame. Runs at order 100, before the UI.
 /// </summary>
 public sealed unsafe class Renderer : EngineModule
 {
@@ -36,7 +36,10 @@ public sealed unsafe class Renderer : EngineModule
     bool fontLoaded;
     int appliedQualityVersion = -1;
     Matrix4x4 lightViewProj = Matrix4x4.Identity;
-    int drawCalls, shadowCalls;
+    int drawCalls, shadowCalls, trailsDrawn;
+    uint msaaFbo, msaaColor, msaaDepth;
+    int msaaWidth, msaaHeight;
+    bool msaaBroken;
 
     public RenderStats LastFrame { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed unsafe class Renderer : EngineModule
     {
         if (shaders != null) return shaders.Valid;
         if (initFailed) return false;
+        GlFunctions.Load();
         shaders = ShaderSet.Load();
         if (!shaders.Valid)
         {
@@ -84,7 +88,7 @@ public sealed unsafe class Renderer : EngineModule
     {
         var world = RenderWorld.Of(Engine);
         var cam = world.MainCamera;
-        drawCalls = shadowCalls = 0;
+        drawCalls = shadowCalls = trailsDrawn = 0;
         if (cam == null || !EnsureInit())
         {
             Raylib.ClearBackground(ToRl(world.Settings.Dim(world.Settings.SkyHorizon)));
@@ -98,10 +102,16 @@ public sealed unsafe class Renderer : EngineModule
         // is drawn over the whole framebuffer, or a render target scaled from it.
         int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
         int fbW = Math.Max(1, Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib.GetRenderHeight());
-        bool offscreen = preset.RenderScale < 0.999f || preset.RenderScale > 1.001f || preset.Msaa == 0;
-        int tw = offscreen ? Math.Max(1, (int)(fbW * preset.RenderScale)) : fbW;
-        int th = offscreen ? Math.Max(1, (int)(fbH * preset.RenderScale)) : fbH;
+        // Anti-aliasing draws into a multisampled target resolved into the view's texture; a scaled view draws into
+        // that texture directly; otherwise the view goes straight to the window.
+        bool scaled = preset.RenderScale < 0.999f || preset.RenderScale > 1.001f;
+        int tw = scaled ? Math.Max(1, (int)(fbW * preset.RenderScale)) : fbW;
+        int th = scaled ? Math.Max(1, (int)(fbH * preset.RenderScale)) : fbH;
+        bool antiAliased = world.Quality.AntiAliasing && EnsureMultisampleTarget(world.Quality, tw, th);
+        if (!world.Quality.AntiAliasing && msaaFbo != 0) FreeMultisampleTarget();
+        bool offscreen = scaled || antiAliased;
         ApplyQuality(world.Quality, offscreen, tw, th);
+        if (!hasTarget) antiAliased = false;
 
         var camT = cam.Transform;
         var camPos = camT.Position;
@@ -122,7 +132,7 @@ public sealed unsafe class Renderer : EngineModule
         bool shadows = preset.ShadowResolution > 0 && !shadowBroken && shadowFbo != 0;
         if (shadows) ShadowPass(settings, cam, camPos);
 
-        if (offscreen && hasTarget) Raylib.BeginTextureMode(target);
+        if (offscreen && hasTarget) Raylib.BeginTextureMode(antiAliased ? MultisampleView(tw, th) : target);
         Rlgl.Viewport(0, 0, tw, th);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -135,7 +145,7 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
-        DrawTrails(world, camPos);
+        DrawTrails(world, camPos, world.Quality.TrailBudget);
         DrawTransparent(settings, viewProj, camPos);
         Rlgl.DrawRenderBatchActive();
 
@@ -148,6 +158,7 @@ public sealed unsafe class Renderer : EngineModule
         if (offscreen && hasTarget)
         {
             Raylib.EndTextureMode();
+            if (antiAliased) Resolve(tw, th);
             Rlgl.Viewport(0, 0, fbW, fbH);
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
@@ -155,7 +166,8 @@ public sealed unsafe class Renderer : EngineModule
         else Rlgl.Viewport(0, 0, fbW, fbH);
 
         DrawLabels(world, cam, viewProj, screenW, screenH);
-        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th);
+        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th,
+            trailsDrawn, offscreen && hasTarget, antiAliased);
     }
 
     // ---- quality ----
@@ -184,6 +196,73 @@ public sealed unsafe class Renderer : EngineModule
             Raylib.UnloadRenderTexture(target);
             hasTarget = false;
         }
+    }
+
+    // ---- anti-aliasing ----
+
+    bool EnsureMultisampleTarget(RenderQuality quality, int w, int h)
+    {
+        if (msaaBroken) return false;
+        if (msaaFbo != 0 && msaaWidth == w && msaaHeight == h) return true;
+        FreeMultisampleTarget();
+        if (!GlFunctions.HasMultisampleTargets) return MultisampleFailed(quality, "the driver offers no multisampled targets");
+        int samples = 4;
+        if (GlFunctions.TryGetInt(GlFunctions.MaxSamples, out int max) && max > 0) samples = Math.Min(samples, max);
+        if (samples < 2) return MultisampleFailed(quality, "the driver draws no multisampled targets");
+        GlFunctions.DrainErrors();
+        uint fbo, color, depth;
+        GlFunctions.GenFramebuffers(1, &fbo);
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, fbo);
+        GlFunctions.GenRenderbuffers(1, &color);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, color);
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.Rgba8, w, h);
+        GlFunctions.FramebufferRenderbuffer(GlFunctions.Framebuffer, GlFunctions.ColorAttachment0, GlFunctions.Renderbuffer, color);
+        GlFunctions.GenRenderbuffers(1, &depth);
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, depth);
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.Depth24, w, h);
+        GlFunctions.FramebufferRenderbuffer(GlFunctions.Framebuffer, GlFunctions.DepthAttachment, GlFunctions.Renderbuffer, depth);
+        bool ok = GlFunctions.CheckFramebufferStatus(GlFunctions.Framebuffer) == GlFunctions.FramebufferComplete && GlFunctions.GetError() == 0;
+        GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, 0);
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
+        msaaFbo = fbo; msaaColor = color; msaaDepth = depth;
+        msaaWidth = w; msaaHeight = h;
+        if (!ok)
+        {
+            FreeMultisampleTarget();
+            return MultisampleFailed(quality, $"a {w}x{h} target with {samples} samples is incomplete");
+        }
+        return true;
+    }
+
+    bool MultisampleFailed(RenderQuality quality, string why)
+    {
+        msaaBroken = true;
+        quality.AntiAliasingAvailable = false;
+        Log.Warning($"Renderer: no anti-aliasing ({why}); the 3D view is drawn without it");
+        return false;
+    }
+
+    void FreeMultisampleTarget()
+    {
+        if (msaaFbo == 0) return;
+        uint fbo = msaaFbo, color = msaaColor, depth = msaaDepth;
+        GlFunctions.DeleteFramebuffers(1, &fbo);
+        GlFunctions.DeleteRenderbuffers(1, &color);
+        GlFunctions.DeleteRenderbuffers(1, &depth);
+        msaaFbo = msaaColor = msaaDepth = 0;
+        msaaWidth = msaaHeight = 0;
+    }
+
+    // raylib binds a target through its id and sizes only: the multisampled framebuffer passes for one.
+    RenderTexture2D MultisampleView(int w, int h) =>
+        new() { Id = msaaFbo, Texture = new Texture2D { Id = 0, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+
+    void Resolve(int w, int h)
+    {
+        GlFunctions.BindFramebuffer(GlFunctions.ReadFramebuffer, msaaFbo);
+        GlFunctions.BindFramebuffer(GlFunctions.DrawFramebuffer, target.Id);
+        GlFunctions.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
+        GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
     }
 
     void CreateShadowMap(int size)
@@ -376,7 +455,7 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.SetUniformMatrix(s.ViewProj, ToRaylib(viewProj));
         Rlgl.SetUniformMatrix(s.LightViewProj, ToRaylib(lightViewProj));
         SetInt(s.Shadows, shadows ? 1 : 0);
-        SetInt(s.SoftShadows, preset.SoftShadows ? 1 : 0);
+        SetInt(s.ShadowSoftness, preset.ShadowSoftness);
         SetFloat(s.ShadowTexel, shadowSize > 0 ? 1f / shadowSize : 0f);
         SetFloat(s.ShadowStrength, Math.Clamp(settings.ShadowStrength, 0f, 1f));
         SetVec3(s.ShadowTint, settings.ShadowTint);
@@ -469,10 +548,10 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.DisableTexture();
     }
 
-    void DrawTrails(RenderWorld world, Vector3 camPos)
+    void DrawTrails(RenderWorld world, Vector3 camPos, int budget)
     {
         var trails = world.Trails;
-        if (trails.Count == 0) return;
+        if (trails.Count == 0 || budget <= 0) return;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < trails.Count; i++)
@@ -480,6 +559,8 @@ public sealed unsafe class Renderer : EngineModule
             var tr = trails[i];
             int n = tr.PointCount;
             if (n < 2 || !tr.Enabled) continue;
+            if (trailsDrawn >= budget) break;
+            trailsDrawn++;
             Rlgl.SetBlendMode(tr.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Triangles);
             var (prevPos, _) = tr.GetPoint(0);
@@ -593,6 +674,7 @@ public sealed unsafe class Renderer : EngineModule
         shaders?.Unload();
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        FreeMultisampleTarget();
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         if (fontLoaded) Raylib.UnloadFont(font);
         shaders = null;

@@ -6,7 +6,7 @@ namespace Kiln.Rendering.Gpu;
 internal sealed class ShaderSet
 {
     public Shader Lit, Depth, Sky;
-    public int ViewProj, LightViewProj, Texture0, ShadowMap, UseTexture, Unlit, Shadows, ReceiveShadows, SoftShadows, ShadowTexel,
+    public int ViewProj, LightViewProj, Texture0, ShadowMap, UseTexture, Unlit, Shadows, ReceiveShadows, ShadowSoftness, ShadowTexel,
         ShadowStrength, ShadowTint, Secondary, SunDir, SunColor, AmbientSky, AmbientGround, CameraPos, Rim, MaterialRim, FogColor, Fog;
     public int DepthViewProj;
     public int SkyInvViewProj, SkyTop, SkyHorizon, SkyBottom, SkySunDir, SkySunColor;
@@ -30,7 +30,7 @@ internal sealed class ShaderSet
         int L(string n) => Raylib.GetShaderLocation(s.Lit, n);
         s.ViewProj = L("uViewProj"); s.LightViewProj = L("uLightViewProj"); s.Texture0 = L("texture0"); s.ShadowMap = L("uShadowMap");
         s.UseTexture = L("uUseTexture"); s.Unlit = L("uUnlit"); s.Shadows = L("uShadows"); s.ReceiveShadows = L("uReceiveShadows");
-        s.SoftShadows = L("uSoftShadows"); s.ShadowTexel = L("uShadowTexel"); s.ShadowStrength = L("uShadowStrength");
+        s.ShadowSoftness = L("uShadowSoftness"); s.ShadowTexel = L("uShadowTexel"); s.ShadowStrength = L("uShadowStrength");
         s.ShadowTint = L("uShadowTint"); s.Secondary = L("uSecondary"); s.SunDir = L("uSunDir"); s.SunColor = L("uSunColor");
         s.AmbientSky = L("uAmbientSky"); s.AmbientGround = L("uAmbientGround"); s.CameraPos = L("uCameraPos"); s.Rim = L("uRim");
         s.MaterialRim = L("uMaterialRim"); s.FogColor = L("uFogColor"); s.Fog = L("uFog");

@@ -59,7 +59,7 @@ internal static class ShaderSources
         uniform int uUnlit;
         uniform int uShadows;
         uniform int uReceiveShadows;
-        uniform int uSoftShadows;
+        uniform int uShadowSoftness;
         uniform float uShadowTexel;
         uniform float uShadowStrength;
         uniform vec3 uShadowTint;
@@ -81,7 +81,7 @@ internal static class ShaderSources
             return depth > texture(uShadowMap, uv).r ? 0.0 : 1.0;
         }
 
-        // Bilinear-weighted taps over a 3x3 (or 2x2) texel footprint: soft edges without banding.
+        // Bilinear-weighted taps over a (2r+2)^2 texel footprint: soft edges without banding, wider with r.
         float shadowFactor(vec3 n)
         {
             vec3 p = vLightPos.xyz / vLightPos.w * 0.5 + 0.5;
@@ -91,7 +91,7 @@ internal static class ShaderSources
             vec2 texel = vec2(uShadowTexel);
             vec2 f = fract(p.xy / texel + 0.5);
             vec2 base = (floor(p.xy / texel + 0.5) - 0.5) * texel;
-            int r = uSoftShadows == 1 ? 1 : 0;
+            int r = clamp(uShadowSoftness, 0, 2);
             float sum = 0.0;
             float total = 0.0;
             for (int y = -r; y <= r + 1; y++)
