@@ -340,20 +340,19 @@ public sealed class GameplayCameraSystem : Component
 
     /// <summary>
     /// Slows the game to <paramref name="targetScale"/> for <paramref name="duration"/> real seconds; the latest
-    /// call wins. A pause (time scale 0) set by a menu is never lifted: slow motion neither starts over it nor,
-    /// when it ends, undoes a pause or any other scale set meanwhile.
+    /// call wins. It holds the pause service's slow-motion scale, so a pause held meanwhile (a menu, an ad)
+    /// stays a pause, and its end gives back only what it held.
     /// </summary>
     public void SetTimeScale(float targetScale, float duration)
     {
         if (_timeSlomoCoroutine != null) StopRoutine(_timeSlomoCoroutine);
         _timeSlomoCoroutine = null;
-        bool pausedByOther = Time.TimeScale == 0f && _slomoScale != 0f;
-        if (pausedByOther || !IsActiveAndEnabled)
+        if (!IsActiveAndEnabled || Entity.Engine is not { } engine)
         {
             if (_slomoScale >= 0f) EndSlowMotion();
             return;
         }
-        Time.TimeScale = targetScale;
+        PauseService.Of(engine).Hold(PauseReason.SlowMotion, targetScale);
         // Physics keeps its real-time rate, so slow motion stays smooth.
         Time.FixedDeltaTime = MathF.Max(targetScale, 0.025f) * FIXED_STEP;
         _slomoScale = targetScale;
@@ -369,7 +368,7 @@ public sealed class GameplayCameraSystem : Component
     void EndSlowMotion()
     {
         _timeSlomoCoroutine = null;
-        if (_slomoScale >= 0f && Time.TimeScale == _slomoScale) Time.TimeScale = 1f;
+        if (_slomoScale >= 0f && Entity.Engine is { } engine) PauseService.Of(engine).Release(PauseReason.SlowMotion);
         _slomoScale = -1f;
         Time.FixedDeltaTime = FIXED_STEP;
     }

@@ -71,7 +71,8 @@ public sealed class GameplayController : Controller
     /// <summary>Called by the screen stack while the screen loads; <paramref name="data"/> may carry a level number (debug load).</summary>
     public override void OnActive(object? data)
     {
-        Time.TimeScale = 1f;
+        // A slow motion left over from the screen this one replaces must not slow the new level.
+        Time.Pause.Release(PauseReason.SlowMotion);
         Engine.Current.App.TargetFrameRate = 60;
         _instance = this;
         if (_currentLevelController == null)
