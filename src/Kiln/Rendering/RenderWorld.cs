@@ -23,6 +23,7 @@ public sealed class RenderWorld : EngineModule
     internal readonly List<TextLabel3D> Labels = new();
     internal readonly List<SpriteRenderer> Sprites = new();
     internal long ActivationCounter;
+    int passFrame = -1, passCount;
 
     static readonly Lazy<Material> fallback = new(() => new Material("Fallback", Color.Hex("#FF4FD8")));
 
@@ -35,6 +36,19 @@ public sealed class RenderWorld : EngineModule
     public static RenderWorld Current => Of(Engine.Current);
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>How many times the 3D world was drawn in frame <paramref name="frame"/>: one in a window, none headless.</summary>
+    public int RenderPasses(int frame) => frame == passFrame ? passCount : 0;
+
+    internal void CountPass(int frame)
+    {
+        if (frame != passFrame)
+        {
+            passFrame = frame;
+            passCount = 0;
+        }
+        passCount++;
+    }
 
     /// <summary>The enabled camera with the highest depth (the first such one on ties), or null.</summary>
     public Camera? MainCamera

@@ -114,6 +114,7 @@ public sealed unsafe class Renderer : EngineModule
             LastFrame = default;
             return;
         }
+        world.CountPass(Engine.Clock.FrameCount);
         var settings = world.Settings;
         var preset = world.Quality.Preset;
         int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
@@ -174,7 +175,8 @@ public sealed unsafe class Renderer : EngineModule
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         DrawLabels(world, cam, viewProj, screenW, screenH);
-        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th);
+        LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th,
+            world.RenderPasses(Engine.Clock.FrameCount));
     }
 
     // ---- quality ----
