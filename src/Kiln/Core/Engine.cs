@@ -39,7 +39,7 @@ public sealed partial class Engine : IDisposable
         Tweens = new TweenManager(this);
         Input = new InputState();
         Random = new RandomSource(Options.Seed ?? Environment.TickCount);
-        App = new AppServices(this, Options.DataPath, Options.IsDevBuild);
+        App = new AppServices(this, Options);
         Prefs = new PrefsStore(Path.Combine(App.DataPath, "prefs.json"));
         Saves = new SaveFileStore(Path.Combine(App.DataPath, "saves"));
         Pools = new PoolManager(this);

@@ -10,14 +10,12 @@ namespace Kiln.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    public const string Title = "BrickHatch";
-
     public DesktopHost(Engine engine, int width = 540, int height = 960)
     {
         Engine = engine;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, engine.Options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         engine.InputSource = new RaylibInputSource();

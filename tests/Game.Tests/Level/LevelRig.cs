@@ -20,7 +20,7 @@ public sealed class LevelRig : IDisposable
     public LevelRig(float collectTime = 30f, int bots = 2, float prepareTime = 0.5f, int inactiveBots = 0)
     {
         Host = new HeadlessHost(seed: 5, frameTime: 1f / 60f);
-        GameSetup.Configure(Host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        GameBoot.Setup(Host.Engine, GameLaunch.Default);
 
         var brain = Entity.NewTemplate("JournalBrain");
         brain.Add<JournalBrain>();

@@ -16,16 +16,13 @@ public class GameplayFlowTests
         readonly List<string> logs = new();
         readonly Action<LogMessage> onLog;
 
-        public App(params string[] args)
+        public App(GameLaunch? launch = null)
         {
             Host = new HeadlessHost(seed: 4, frameTime: 1f / 60f);
             onLog = m => { if (Environment.CurrentManagedThreadId == thread) lock (logs) logs.Add(m.Text); };
             Log.MessageLogged += onLog;
-            var options = CommandLine.Parse(args, out var error);
-            Assert.Null(error);
-            GameSetup.Configure(Host.Engine, options!);
-            // As the app starts: --scene names another first screen.
-            GameSetup.OpenFirstScreen(Host.Engine, options!.Scene);
+            // As the app starts: the launch's scene names another first screen.
+            GameBoot.Start(Host.Engine, launch ?? GameLaunch.Default);
         }
 
         public GameplayController WaitForLevel(GameplayController? previous = null)
@@ -58,7 +55,6 @@ public class GameplayFlowTests
         public void Dispose()
         {
             Log.MessageLogged -= onLog;
-            GameplayController.Autoplay = false;
             Host.Dispose();
         }
     }
@@ -109,7 +105,7 @@ public class GameplayFlowTests
     [InlineData(12)]
     public void The_level_of_the_command_line_reaches_the_screen_unchanged(int level)
     {
-        using var app = new App("--level", level.ToString());
+        using var app = new App(new GameLaunch { Level = level });
         var screen = app.WaitForLevel();
         Assert.Equal(level, Assert.IsType<int>(screen.SceneData!.data));
         Assert.Equal(level, screen.LevelIndex);
@@ -151,7 +147,7 @@ public class GameplayFlowTests
     [Fact]
     public void The_sample_screens_still_open_through_the_screen_stack()
     {
-        using var app = new App("--scene", SampleScreens.Home);
+        using var app = new App(new GameLaunch { Scene = SampleScreens.Home });
         Assert.True(app.Host.RunUntil(() => Manager.MainController is SampleHomeController, 120));
         Assert.Equal(1, Manager.ControllerCount);
         Assert.Null(GameplayController.Instance);

@@ -22,8 +22,7 @@ public class GameplayFlowWindowTests
         {
             StandardModules.InstallCore(engine);
             StandardModules.InstallWindow(engine);
-            GameSetup.Configure(engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
-            GameSetup.OpenFirstScreen(engine);
+            GameBoot.Start(engine, GameLaunch.Default);
 
             int frames = 0;
             bool Until(Func<bool> done, int max)
@@ -79,7 +78,6 @@ public class GameplayFlowWindowTests
         finally
         {
             if (shot.Width > 0) Raylib.UnloadImage(shot);
-            GameplayController.Autoplay = false;
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -33,9 +33,6 @@ public sealed class GameplayController : Controller
 
     [ThreadStatic] static GameplayController? _instance;
 
-    /// <summary>A bot steers the player's stickman (<c>--autoplay</c>).</summary>
-    [ThreadStatic] public static bool Autoplay;
-
     int _levelIndex;
     public LevelController? _currentLevelController;
     /// <summary>The HUD's "Level N" label.</summary>
