@@ -59,7 +59,7 @@ public sealed class ContainerController : Component
     {
         _brain = brain;
         SO_DinoData? forced = null;
-        if (brain.IsPlayer) forced = LevelLookup.Find()?.ForcedPlayerDino;
+        if (brain.IsPlayer) forced = LevelLookup.Find(Entity.Engine)?.ForcedPlayerDino;
         SetUpContainer(brain, brain.IsPlayer, brain.ColorData, brain.StickmanData, forced);
     }
 

@@ -22,11 +22,10 @@ public sealed class GameplayCameraSystem : Component
     /// <summary>How far the win close-up frames in front of the winner.</summary>
     const float WIN_POSE_LIFT = 0.5f;
 
-    [ThreadStatic] static GameplayCameraSystem? _instance;
+    static readonly EngineSlot<GameplayCameraSystem> Live = new();
 
-    /// <summary>The live camera director of the running engine (one left behind by an engine that was shut down does not count).</summary>
-    public static GameplayCameraSystem? Instance =>
-        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
+    /// <summary>The live camera director of the running engine.</summary>
+    public static GameplayCameraSystem? Instance => Live.Current;
 
     public VirtualCamera? _playerCamera;
     public VirtualCamera? _playerChestCamera;
@@ -77,7 +76,7 @@ public sealed class GameplayCameraSystem : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Live.Set(this);
         if (_playerCamera == null) BuildRig();
         _cameraFramingTransposer = _playerCamera;
         float d = _playerCamera?.CameraDistance ?? BASE_DISTANCE;
@@ -85,7 +84,9 @@ public sealed class GameplayCameraSystem : Component
         if (_playerChestCamera != null) _playerChestCamera.Enabled = false;
     }
 
-    protected override void OnEnabled() => _instance = this;
+    protected override void OnEnabled() => Live.Set(this);
+
+    protected override void OnDestroyed() => Live.Clear(this);
 
     protected override void OnDisabled()
     {

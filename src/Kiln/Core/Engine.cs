@@ -70,6 +70,9 @@ public sealed partial class Engine : IDisposable
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>Bumped on every pose or parent change of this engine's objects, so physics can skip resyncing when nothing moved.</summary>
+    internal int TransformChangeStamp;
+
     // ---- modules ----
 
     /// <summary>Installs a module; a second module of the same type is refused (it would run every phase twice).</summary>

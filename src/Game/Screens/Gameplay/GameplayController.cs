@@ -31,7 +31,7 @@ public sealed class GameplayController : Controller
         public SessionData(int levelIndex) { LevelIndex = levelIndex; }
     }
 
-    [ThreadStatic] static GameplayController? _instance;
+    static readonly EngineSlot<GameplayController> Live = new();
 
     int _levelIndex;
     public LevelController? _currentLevelController;
@@ -43,9 +43,8 @@ public sealed class GameplayController : Controller
     bool _isFightMapStarted;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
-    // One left behind on this thread by an engine that was shut down does not count.
-    public static GameplayController? Instance =>
-        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
+    /// <summary>The gameplay screen of the running engine, if one is live.</summary>
+    public static GameplayController? Instance => Live.Current;
 
     public int LevelIndex => _levelIndex;
     public SessionData DataSession { get => _sessionData; set => _sessionData = value; }
@@ -70,8 +69,8 @@ public sealed class GameplayController : Controller
     {
         // A slow motion left over from the screen this one replaces must not slow the new level.
         Time.Pause.Release(PauseReason.SlowMotion);
-        Engine.Current.App.TargetFrameRate = 60;
-        _instance = this;
+        Entity.Engine!.App.TargetFrameRate = 60;
+        Live.Set(this);
         if (_currentLevelController == null)
         {
             _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
@@ -104,7 +103,7 @@ public sealed class GameplayController : Controller
     {
         _onGameEvent ??= OnGameEvent;
         Events.Subscribe(_onGameEvent);
-        if (Instance == null) _instance = this;
+        if (Live.For(Entity.Engine!) == null) Live.Set(this);
     }
 
     protected override void OnDisabled()
@@ -114,7 +113,7 @@ public sealed class GameplayController : Controller
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Live.Clear(this);
     }
 
     protected override void OnFirstFrame()
@@ -123,7 +122,7 @@ public sealed class GameplayController : Controller
         _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
         var parameters = new List<Parameter>
         {
-            new(TrackingParameter.session_number, Engine.Current.Prefs.GetInt("OPEN_COUNT", 0)),
+            new(TrackingParameter.session_number, Entity.Engine!.Prefs.GetInt("OPEN_COUNT", 0)),
             new(TrackingParameter.stage_id, _levelIndex),
         };
         AnalyticsManager.LogEvent(TrackingName.Gameplay_start, parameters);
