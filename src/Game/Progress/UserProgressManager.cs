@@ -4,7 +4,6 @@ using Kiln;
 public sealed class UserProgressManager : UserSaveManager<UserProgress>
 {
     public const string KEY = "UserProgress";
-    public const string LinkDataLevel = "LevelData/Level_{0}";
 
     // One per engine: each engine has its own data folder, so a manager of an earlier engine (an earlier test)
     // never writes into the next one's saves.
@@ -55,12 +54,5 @@ public sealed class UserProgressManager : UserSaveManager<UserProgress>
     {
         data.ShopRewardAdWatchedTime++;
         Save();
-    }
-
-    public Entity? LoadLevel(int level)
-    {
-        var path = string.Format(LinkDataLevel, level);
-        Log.Info("PathLevel: " + path);
-        return Assets.Load<Entity>(path);
     }
 }
