@@ -142,6 +142,7 @@ public sealed class AppServices
 /// <summary>The running engine's application services.</summary>
 public static class App
 {
+    // A static facade, like Time: the engine running on this (the main) thread.
     static AppServices A => Engine.Current.App;
     public static string DataPath => A.DataPath;
     public static bool IsDevBuild => A.IsDevBuild;

@@ -33,6 +33,7 @@ public sealed class RenderWorld : EngineModule
     /// <summary>The engine's render world, created on first use if the host did not install one.</summary>
     public static RenderWorld Of(Engine engine) => engine.GetModule<RenderWorld>() ?? engine.AddModule(new RenderWorld());
 
+    /// <summary>The running engine's render world (a static facade, like Time: main thread only).</summary>
     public static RenderWorld Current => Of(Engine.Current);
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
