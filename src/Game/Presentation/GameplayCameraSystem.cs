@@ -396,17 +396,16 @@ public sealed class GameplayCameraSystem : Component
         Tweens.To(() => s.Darkness, v => s.Darkness = v, 1f, 1f).SetTarget(s);
     }
 
-    /// <summary>The sky, sun and ambient of the current level's theme.</summary>
+    /// <summary>The sky, sun and ambient of the theme the gameplay screen's level is played with (level 1's without a screen).</summary>
     public void SetSky()
     {
-        var config = SO_GameGlobalParameters.Instance;
-        if (config == null || config._themes.Count == 0)
+        var theme = (GameplayController.Instance?.Context ?? LevelContext.Standalone()).Theme;
+        if (theme == null)
         {
             Log.Warning("No themes configured; the sky keeps its default look");
             return;
         }
-        int level = GameplayController.Instance?.LevelIndex ?? UserProgressManager.Instance.GetCurrentLevelIndex();
-        ApplySky(RenderSettings.Current, config.GetCurrentTheme(level)._skyBox);
+        ApplySky(RenderSettings.Current, theme._skyBox);
     }
 
     public static void ApplySky(RenderSettings s, SkyBoxData sky)

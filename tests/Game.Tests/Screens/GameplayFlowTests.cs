@@ -157,4 +157,36 @@ public class GameplayFlowTests
         Assert.True(app.Host.RunUntil(() => Manager.TopController() is SamplePopupController p && p.Data.Title == "Hi", 120));
         Assert.Equal(2, Manager.ControllerCount);
     }
+
+    // A debug load of another level than the saved one: map, bricks, sky and eggs all take the screen's level.
+    [Fact]
+    public void A_level_opened_by_number_is_themed_and_played_as_that_level_while_the_save_stays()
+    {
+        using var app = new App();
+        var first = app.WaitForLevel();
+        Manager.Load(GameplayController.GAMEPLAY_SCENE_NAME, 7);
+        var screen = app.WaitForLevel(first);
+        var config = SO_GameGlobalParameters.Instance!;
+        var theme = config._themes[1];
+        Assert.Equal(7, screen.Context!.LevelIndex);
+        Assert.Same(screen.Context, screen.GetLevelController()!.Context);
+        Assert.Same(theme._themeData, screen.GetLevelController()!.GetLevelData()._themeData);
+        Assert.Same(theme._themeMapData, screen.GetLevelController()!.GetLevelData()._mapData);
+        Assert.Equal(theme._skyBox.GetTopColor(), Kiln.Rendering.RenderSettings.Current.SkyTop);
+        Assert.Equal(1, UserProgressManager.Instance.GetCurrentLevelIndex());
+    }
+
+    // The save may change while a level is played (another screen, a tool); the level and its result keep the
+    // number the screen was opened with.
+    [Fact]
+    public void The_result_names_the_level_the_screen_was_opened_with_whatever_the_save_says_meanwhile()
+    {
+        using var app = new App(new GameLaunch { Level = 4 });
+        var screen = app.WaitForLevel();
+        UserProgressManager.Instance.SetlevelToDebug(9);
+        var result = app.End(screen, win: true);
+        Assert.Equal("Level 4 complete", result._level!.Value);
+        Assert.Equal(4, screen.GetLevelController()!.Context!.LevelIndex);
+        Assert.Same(SO_GameGlobalParameters.Instance!._themes[0]._themeData, screen.GetLevelController()!.GetLevelData()._themeData);
+    }
 }

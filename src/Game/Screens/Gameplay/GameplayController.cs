@@ -10,6 +10,7 @@ using TovelGames.TovelAdsManager.API;
 /// the player's first drag, counts the play, and turns the level's end into one win or one loss, after
 /// which it adds the "Result" screen on top. A main screen of the screen stack: open it with
 /// <c>Manager.Load("Gameplay")</c>, or <c>Manager.Load("Gameplay", n)</c> to play level n (the debug level load).
+/// The level index it was opened with is its own: it hands a <see cref="LevelContext"/> down to the level.
 /// </summary>
 public sealed class GameplayController : Controller
 {
@@ -34,6 +35,7 @@ public sealed class GameplayController : Controller
     static readonly EngineSlot<GameplayController> Live = new();
 
     int _levelIndex;
+    [NonCloned] LevelContext? _context;
     public LevelController? _currentLevelController;
     /// <summary>The HUD's "Level N" label.</summary>
     public Text? _levelTitle;
@@ -47,6 +49,9 @@ public sealed class GameplayController : Controller
     public static GameplayController? Instance => Live.Current;
 
     public int LevelIndex => _levelIndex;
+
+    /// <summary>What this screen's level is played with; made when the screen is opened.</summary>
+    public LevelContext? Context => _context;
     public SessionData DataSession { get => _sessionData; set => _sessionData = value; }
     public bool IsGameStarted => _isGameStarted;
     public bool IsGameEnded => _isGameEnded;
@@ -80,7 +85,8 @@ public sealed class GameplayController : Controller
             LoadLevel(_levelIndex, isDebug);
         }
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
-        _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
+        _sessionData = new SessionData(_levelIndex);
         if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
@@ -118,8 +124,9 @@ public sealed class GameplayController : Controller
 
     protected override void OnFirstFrame()
     {
-        _currentLevelController?.SetupLevel();
-        _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
+        _currentLevelController?.SetupLevel(_context);
+        _sessionData = new SessionData(_levelIndex);
         var parameters = new List<Parameter>
         {
             new(TrackingParameter.session_number, Entity.Engine!.Prefs.GetInt("OPEN_COUNT", 0)),
@@ -134,7 +141,7 @@ public sealed class GameplayController : Controller
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
         AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_stage_, _sessionData.LevelIndex),
-            TrackingCommonMethod.GetStageIDSessionNumberTracking());
+            TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }
 
     protected override void Tick()
