@@ -12,6 +12,7 @@ namespace Kiln;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
+    // The engine driving this thread, read by the static facades; each engine runs on one thread.
     [ThreadStatic] static Engine? current;
 
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread");

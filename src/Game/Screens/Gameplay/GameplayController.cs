@@ -73,8 +73,9 @@ public sealed class GameplayController : Controller
     public override void OnActive(object? data)
     {
         // A slow motion left over from the screen this one replaces must not slow the new level.
-        Time.Pause.Release(PauseReason.SlowMotion);
-        Entity.Engine!.App.TargetFrameRate = 60;
+        var engine = Entity.Engine!;
+        PauseService.Of(engine).Release(PauseReason.SlowMotion);
+        engine.App.TargetFrameRate = 60;
         Live.Set(this);
         if (_currentLevelController == null)
         {
