@@ -31,10 +31,7 @@ public static class LevelBench
     static void RunLevel(int level, bool report)
     {
         using var host = new HeadlessHost(seed: 42, frameTime: AutoplayRun.FRAME_TIME);
-        var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--level", level.ToString() }, out var error);
-        if (options == null) { Console.WriteLine($"level-autoplay: {error}"); return; }
-        GameSetup.Configure(host.Engine, options);
-        host.Engine.Scenes.Load(GameSetup.FirstScene!);
+        GameBoot.Start(host.Engine, new GameLaunch { Level = level, Autoplay = true });
 
         var samples = new List<Sample>(40_000);
         int stickmen = 0, bricks = 0, frame = 0;
@@ -76,7 +73,6 @@ public static class LevelBench
             g0 = GC.CollectionCount(0); g1 = GC.CollectionCount(1); g2 = GC.CollectionCount(2);
             lastTicks = sw.ElapsedTicks;
         });
-        GameplayController.Autoplay = false;
         if (!report) return;
 
         Console.WriteLine($"level-autoplay: level {level}: {result.Frames} frames, {stickmen} stickmen, {bricks} bricks, {result.Outcome}");

@@ -41,6 +41,7 @@ internal static class Benchmarks
         ("render-demo", RenderBench.Run),
         ("level-autoplay", LevelBench.Run),
         ("quality-levels", QualityBench.Run),
+        ("level-window", LevelWindowBench.Run),
     };
 
     sealed class Spinner : Component

@@ -33,10 +33,7 @@ internal static class QualityBench
             Raylib.SetTargetFPS(0);
             StandardModules.InstallCore(engine);
             StandardModules.InstallWindow(engine);
-            var options = CommandLine.Parse(new[] { "--autoplay", "--level", Level.ToString() }, out var error);
-            if (options == null) { Console.WriteLine($"quality-levels: {error}"); return; }
-            GameSetup.Configure(engine, options);
-            GameSetup.OpenFirstScreen(engine);
+            GameBoot.Start(engine, new GameLaunch { Autoplay = true, Level = Level });
 
             var quality = RenderWorld.Of(engine).Quality;
             var renderer = engine.GetModule<Renderer>()!;

@@ -22,15 +22,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-
-        var engineOptions = new EngineOptions
+        if (options.ShowVersion)
         {
-            DataPath = options.DataDir != null ? Path.GetFullPath(options.DataDir) : null,
-            Seed = options.Seed,
-            IsDevBuild = options.Dev,
-            Headless = options.Headless,
-        };
-        var engine = new Engine(engineOptions);
+            Console.WriteLine($"{AppIdentity.Title} {Kiln.Platform.AppVersion.Text}");
+            return 0;
+        }
+
+        var engine = new Engine(options.ToEngineOptions());
         Log.SetFile(Path.Combine(engine.App.DataPath, "logs", "brickhatch.log"));
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
         Farrowdale.DebugTools.CrashHandler.Install(engine);
@@ -51,22 +49,6 @@ public static class Program
         }
     }
 
-    /// <summary>Sets the game up and opens the first screen; true when that is the level (no other <c>--scene</c>).</summary>
-    static bool Boot(Engine engine, CommandLine options)
-    {
-        SampleScenes.Register(engine);
-        GameSetup.Configure(engine, options);
-        string? scene = null;
-        if (options.Scene != null)
-        {
-            if (engine.Scenes.IsRegistered(options.Scene)) scene = options.Scene;
-            else Log.Error($"--scene: no scene named '{options.Scene}'; starting the game");
-        }
-        // Every first screen opens through the screen stack, so added screens and the back key work from the start.
-        GameSetup.OpenFirstScreen(engine, scene);
-        return scene == null || scene == GameSetup.FirstScene;
-    }
-
     static int AuthorLevels(Engine engine, CommandLine options)
     {
         var assets = LevelAuthoring.FindSourceAssets(Directory.GetCurrentDirectory());
@@ -76,8 +58,8 @@ public static class Program
             return 2;
         }
         Assets.Root = assets;
-        StandardModules.InstallCore(engine);
-        GameSetup.Configure(engine, options);
+        Composition.Compose(engine, AppHost.Tool, options);
+        GameBoot.Setup(engine, options.ToGameLaunch());
         int failures = LevelAuthoring.Run(engine, assets, options.Regenerate);
         engine.Dispose();
         return failures == 0 ? 0 : 1;
@@ -86,22 +68,23 @@ public static class Program
     static int RunHeadless(Engine engine, CommandLine options)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
-        StandardModules.InstallCore(engine);
-        bool playing = Boot(engine, options);
-        if (options.Autoplay && playing)
-        {
-            // Plays the level to its end (about ten minutes of game time at most) and reports it.
-            var result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600);
-            engine.Dispose();
-            Console.Out.Flush();
-            Console.WriteLine(result.ToJson());
-            return 0;
-        }
-        int frames = options.Frames ?? 600;
+        string? result = null;
         int ran = 0;
-        for (; ran < frames && !engine.QuitRequested; ran++) engine.RunFrame(1f / 60f);
-        engine.Dispose();
-        Log.Info($"Headless run finished after {ran} frames");
+        using (var host = new HeadlessHost(engine))
+        {
+            Composition.Compose(engine, AppHost.Headless, options);
+            SampleScenes.Register(engine);
+            bool playing = GameBoot.Start(engine, options.ToGameLaunch());
+            // Plays the level to its end (about ten minutes of game time at most) and reports it.
+            if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600).ToJson();
+            else ran = host.Run(options.Frames ?? 600);
+        }
+        if (result != null)
+        {
+            Console.Out.Flush();
+            Console.WriteLine(result);
+        }
+        else Log.Info($"Headless run finished after {ran} frames");
         return 0;
     }
 
@@ -113,9 +96,9 @@ public static class Program
             Log.Error(noWindow);
             return 1;
         }
-        StandardModules.InstallCore(engine);
-        StandardModules.InstallWindow(engine);
-        Boot(engine, options);
+        Composition.Compose(engine, AppHost.Window, options);
+        SampleScenes.Register(engine);
+        GameBoot.Start(engine, options.ToGameLaunch());
         host.Run(options.Frames, options.Screenshot);
         return 0;
     }

@@ -28,7 +28,7 @@ public sealed class Arena : IDisposable
     Arena(HeadlessHost? host, float ground, bool level, bool game)
     {
         this.host = host;
-        if (game) GameSetup.Configure(Host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        if (game) GameBoot.Setup(Host.Engine, GameLaunch.Default);
         BrickTemplates.Register();
         FightTemplates.Register();
         FighterTemplates.Register();

@@ -16,7 +16,7 @@ public sealed class SamplePopupController : Controller
 
     [NonCloned] SamplePopupData data = new();
     [NonCloned] bool answer;
-    [NonCloned] float timeScaleBefore = 1f;
+    [NonCloned] PauseReason? pauseReason;
 
     public SamplePopupData Data => data;
 
@@ -40,8 +40,8 @@ public sealed class SamplePopupController : Controller
         if (layer != null) layer.Value = $"Canvas sort order {SceneData?.canvasSortOrder ?? 0}";
         if (this.data.PausesGame)
         {
-            timeScaleBefore = Time.TimeScale;
-            Time.TimeScale = 0f;
+            pauseReason ??= new PauseReason("sample popup");
+            Time.Pause.Hold(pauseReason);
         }
     }
 
@@ -58,7 +58,7 @@ public sealed class SamplePopupController : Controller
 
     public override void OnHidden()
     {
-        if (data.PausesGame) Time.TimeScale = timeScaleBefore > 0f ? timeScaleBefore : 1f;
+        if (pauseReason != null) Time.Pause.Release(pauseReason);
         data.OnAnswer?.Invoke(answer);
     }
 

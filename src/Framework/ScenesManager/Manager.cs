@@ -34,7 +34,7 @@ public static partial class Manager
 
     /// <summary>The transition object if the running game made one already (never creates it).</summary>
     internal static ManagerObject? ExistingObject =>
-        Engine.CurrentOrNull is { } e && States.TryGet(e, out var s) && s.Object != null && !s.Object.IsDestroyed ? s.Object : null;
+        States.CurrentOrNull is { } s && s.Object != null && !s.Object.IsDestroyed ? s.Object : null;
 
     /// <summary>Seconds of each half of a Load's fade; 0 switches at once.</summary>
     public static float SceneFadeDuration

@@ -48,7 +48,7 @@ public static class CommonFunctions
     public static T? GetRandom<T>(IList<T> list)
     {
         if (list == null || list.Count == 0) return default;
-        return list[Engine.Current.Random.RangeExclusive(0, list.Count)];
+        return list[Rng.RangeExclusive(0, list.Count)];
     }
 
     /// <summary>The value for <paramref name="key"/>; a missing key is logged and gives the default.</summary>
@@ -77,14 +77,14 @@ public static class CommonFunctions
     public static void Shuffle<T>(IList<T> list, Random? generator = null)
     {
         if (list == null || list.Count < 2) return;
-        generator ??= new Random((int)(Engine.Current.Random.Value * 1_000_000f));
+        generator ??= new Random((int)(Rng.Value * 1_000_000f));
         for (int i = 0; i < list.Count - 1; i++) Swap(list, i, generator.Next(i, list.Count));
     }
 
     /// <summary>A new dictionary with the same pairs in a random order.</summary>
     public static Dictionary<TKey, TValue> Shuffle<TKey, TValue>(Dictionary<TKey, TValue> dictionary) where TKey : notnull
     {
-        var rng = Engine.Current.Random;
+        var rng = Rng.Source;
         var pairs = new List<(float Key, KeyValuePair<TKey, TValue> Pair)>(dictionary.Count);
         foreach (var p in dictionary) pairs.Add((rng.Value, p));
         pairs.Sort(static (a, b) => a.Key.CompareTo(b.Key));

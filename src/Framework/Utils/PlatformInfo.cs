@@ -8,17 +8,28 @@ namespace Farrowdale.Utils;
 /// </summary>
 public static class PlatformInfo
 {
-    [ThreadStatic] static RuntimePlatform? overridePlatform;
+    sealed class State
+    {
+        public bool Headless;
+        public RuntimePlatform? Override;
+    }
 
-    /// <summary>Pretend to run on this platform (null: the real one). Per thread, like the engine.</summary>
-    public static RuntimePlatform? Override { get => overridePlatform; set => overridePlatform = value; }
+    static readonly EngineLocal<State> States = new(static e => new State { Headless = e.Options.Headless });
+
+    /// <summary>Pretend the running engine's game runs on this platform (null: the real one).</summary>
+    public static RuntimePlatform? Override
+    {
+        get => States.CurrentIfRunning?.Override;
+        set => States.Current.Override = value;
+    }
 
     public static RuntimePlatform Current
     {
         get
         {
-            if (overridePlatform.HasValue) return overridePlatform.Value;
-            if (Engine.CurrentOrNull?.Options.Headless == true) return RuntimePlatform.Headless;
+            var state = States.CurrentIfRunning;
+            if (state?.Override is { } pretend) return pretend;
+            if (state?.Headless == true) return RuntimePlatform.Headless;
             if (OperatingSystem.IsWindows()) return RuntimePlatform.WindowsPlayer;
             if (OperatingSystem.IsMacOS()) return RuntimePlatform.OSXPlayer;
             return RuntimePlatform.LinuxPlayer;

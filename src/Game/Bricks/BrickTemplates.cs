@@ -16,19 +16,16 @@ public static class BrickTemplates
     public const string BRICK_HOLDER = HOLDER;
     public const string PICK_VFX = "Bricks/PickVfx";
 
-    [ThreadStatic] static bool registered;
-
     /// <summary>The plain brick template, registering the brick templates first if nobody has.</summary>
     public static Entity? DefaultBrick()
     {
-        if (!registered && !Assets.Exists(BRICK)) Register();
+        if (!Assets.Exists(BRICK)) Register();
         return Assets.Load<Entity>(BRICK);
     }
 
     public static void Register()
     {
         GameContent.Register(); // these templates are built from the game's rigs
-        registered = true;
         Assets.RegisterTemplate(BRICK, BuildBrick);
         Assets.RegisterTemplate(HOLDER, BuildHolder);
         Assets.RegisterTemplate(PICK_VFX, BuildPickVfx);

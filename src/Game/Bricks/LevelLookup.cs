@@ -1,15 +1,17 @@
 using Kiln;
 
-/// <summary>Finds the running level for the brick parts, remembering it while it lives.</summary>
+/// <summary>Finds the running level of an engine for the brick parts, remembering it while it lives.</summary>
 internal static class LevelLookup
 {
-    [ThreadStatic] static LevelController? cached;
+    static readonly EngineSlot<LevelController> Cached = new();
 
-    public static LevelController? Find()
+    public static LevelController? Find(Engine? engine)
     {
-        if (cached != null && !cached.IsDestroyed && cached.Entity.Engine == Engine.CurrentOrNull) return cached;
-        var engine = Engine.CurrentOrNull;
-        cached = engine?.Scenes.FindAny<LevelController>(includeInactive: true);
-        return cached;
+        if (engine == null) return null;
+        var level = Cached.For(engine);
+        if (level != null) return level;
+        level = engine.Scenes.FindAny<LevelController>(includeInactive: true);
+        if (level != null) Cached.Set(level);
+        return level;
     }
 }

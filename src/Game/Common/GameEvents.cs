@@ -21,12 +21,6 @@ public struct GameEvents
     public EventType eventType;
     public object? Data;
 
-    // One shared record; publishing copies it, so reuse costs nothing per event.
-    [ThreadStatic] static GameEvents e;
-
-    public static void TriggerGameEvent(EventType eventType)
-    {
-        e.eventType = eventType;
-        Events.Publish(e);
-    }
+    // A struct: publishing a fresh one allocates nothing and leaves no record shared between games.
+    public static void TriggerGameEvent(EventType eventType) => Events.Publish(new GameEvents { eventType = eventType });
 }

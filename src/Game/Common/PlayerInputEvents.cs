@@ -12,12 +12,6 @@ public struct PlayerInputEvents
     public InputEventType eventType;
     public object? data;
 
-    [ThreadStatic] static PlayerInputEvents e;
-
-    public static void TriggerInputEvent(InputEventType evenType, object? data)
-    {
-        e.eventType = evenType;
-        e.data = data;
-        Events.Publish(e);
-    }
+    // A struct: publishing a fresh one allocates nothing and leaves no record shared between games.
+    public static void TriggerInputEvent(InputEventType evenType, object? data) => Events.Publish(new PlayerInputEvents { eventType = evenType, data = data });
 }

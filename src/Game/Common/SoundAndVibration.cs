@@ -5,8 +5,10 @@ public sealed class SoundAndVibration
 {
     public enum HapticTypes { Selection, Success, Warning, Failure, LightImpact, MediumImpact, HeavyImpact, RigidImpact, SoftImpact }
 
-    [ThreadStatic] static SoundAndVibration? _instance;
-    public static SoundAndVibration Instance => _instance ??= new SoundAndVibration();
+    static readonly EngineLocal<SoundAndVibration> Instances = new(static _ => new SoundAndVibration());
+
+    /// <summary>The running engine's sound service.</summary>
+    public static SoundAndVibration Instance => Instances.Current;
 
     /// <summary>Raised for every sound entry asked for, with its pitch (1 unless raised), so quiet runs can follow them.</summary>
     public event Action<SoundData, float>? OnSoundRequested;

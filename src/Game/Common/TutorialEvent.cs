@@ -12,12 +12,6 @@ public struct TutorialEvent
     public EventType eventType;
     public object? Data;
 
-    [ThreadStatic] static TutorialEvent e;
-
-    public static void TriggerTutorial(EventType type, object? data)
-    {
-        e.eventType = type;
-        e.Data = data;
-        Events.Publish(e);
-    }
+    // A struct: publishing a fresh one allocates nothing and leaves no record shared between games.
+    public static void TriggerTutorial(EventType type, object? data) => Events.Publish(new TutorialEvent { eventType = type, Data = data });
 }

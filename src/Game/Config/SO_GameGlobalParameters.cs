@@ -2,7 +2,11 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Kiln;
 
-/// <summary>Global tuning and content lists of the game, "_GameSetting/GameParameters".</summary>
+/// <summary>
+/// Global tuning and content lists of the game, "_GameSetting/GameParameters". Like every configuration asset it
+/// is read-only once loaded: one object serves every game of the process, so what changes while a game runs
+/// (the remote theme preview) is kept per game, outside the asset.
+/// </summary>
 public sealed class SO_GameGlobalParameters
 {
     public const string PATH = "_GameSetting/GameParameters";
@@ -24,23 +28,19 @@ public sealed class SO_GameGlobalParameters
     [JsonConverter(typeof(AssetRefList<SO_StickmanData>))] public List<SO_StickmanData> _botSkins = new();
     [JsonConverter(typeof(AssetRefList<SO_ColorData>))] public List<SO_ColorData> _enemyBotColor = new();
 
-    /// <summary>Remote theme override; below 0 until read once per process.</summary>
-    public static int _themeConfigIndex = -1;
-
-    static int _themeOverrideLevel = -1;
-    static SO_GameGlobalParameters? _instance;
-    static bool _loaded;
-
-    public static SO_GameGlobalParameters? Instance
+    /// <summary>A game's remote theme preview: "theme_config" read once, and the level it previews on.</summary>
+    sealed class ThemePreview
     {
-        get
-        {
-            if (_loaded) return _instance;
-            _instance = SingletonAsset.Load<SO_GameGlobalParameters>(PATH);
-            _loaded = true;
-            return _instance;
-        }
+        public int ConfigIndex = Math.Max(0, RemoteConfigHelper.GetInt("theme_config", 0));
+        public int Level = -1;
     }
+
+    static readonly EngineLocal<ThemePreview> Previews = new(static _ => new ThemePreview());
+
+    // Read-only once loaded: one object serves every game of the process.
+    static readonly Lazy<SO_GameGlobalParameters?> Loaded = new(static () => SingletonAsset.Load<SO_GameGlobalParameters>(PATH));
+
+    public static SO_GameGlobalParameters? Instance => Loaded.Value;
 
     public float GetStickmanMoveSpeed(bool isPlayer) => Stats(isPlayer)._moveSpeed;
     public float GetStickmanFightMoveSpeed(bool isPlayer) => Stats(isPlayer)._fightMoveSpeed;
@@ -68,21 +68,21 @@ public sealed class SO_GameGlobalParameters
     /// <summary>The theme of a level: each theme lasts <c>_levelsPerTheme</c> levels, then the next, wrapping.</summary>
     public GameThemeData GetCurrentTheme(int levelIndex)
     {
-        if (_themeConfigIndex < 0) _themeConfigIndex = Math.Max(0, RemoteConfigHelper.GetInt("theme_config", 0));
         int count = _themes.Count;
         if (count == 0) throw new InvalidOperationException("The game configuration lists no themes");
         int perTheme = Math.Max(1, _levelsPerTheme);
         int index = ThemeIndexForLevel(levelIndex, perTheme, count);
-        if (_themeConfigIndex != 0)
+        var preview = Previews.CurrentIfRunning;
+        if (preview != null && preview.ConfigIndex != 0)
         {
-            // A remote override (n >= 1 shows theme n - 1) previews a theme on the first level played in
-            // the process; every lookup of that level agrees (map and sky), the next level ends it.
-            if (_themeOverrideLevel < 0) _themeOverrideLevel = levelIndex;
-            if (_themeOverrideLevel == levelIndex)
+            // A remote override (n >= 1 shows theme n - 1) previews a theme on the first level the game plays;
+            // every lookup of that level agrees (map and sky), the next level ends it.
+            if (preview.Level < 0) preview.Level = levelIndex;
+            if (preview.Level == levelIndex)
             {
-                if (_themeConfigIndex - 1 < count) index = _themeConfigIndex - 1;
+                if (preview.ConfigIndex - 1 < count) index = preview.ConfigIndex - 1;
             }
-            else _themeConfigIndex = 0;
+            else preview.ConfigIndex = 0;
         }
         return _themes[index];
     }

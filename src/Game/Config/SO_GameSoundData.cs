@@ -19,17 +19,8 @@ public sealed class SO_GameSoundData
     public SoundData _stickmanHit = new();
     public SoundData _stickmanDie = new();
 
-    static SO_GameSoundData? _instance;
-    static bool _loaded;
+    // Read-only once loaded: one object serves every game of the process.
+    static readonly Lazy<SO_GameSoundData?> Loaded = new(static () => SingletonAsset.Load<SO_GameSoundData>(PATH));
 
-    public static SO_GameSoundData? Instance
-    {
-        get
-        {
-            if (_loaded) return _instance;
-            _instance = SingletonAsset.Load<SO_GameSoundData>(PATH);
-            _loaded = true;
-            return _instance;
-        }
-    }
+    public static SO_GameSoundData? Instance => Loaded.Value;
 }

@@ -8,19 +8,10 @@ public sealed class SO_GlobalPrefab
     public string _kingCrown = "Rigs/Crown";
     public List<string> _attackVfxs = new();
 
-    static SO_GlobalPrefab? _instance;
-    static bool _loaded;
+    // Read-only once loaded: one object serves every game of the process.
+    static readonly Lazy<SO_GlobalPrefab?> Loaded = new(static () => SingletonAsset.Load<SO_GlobalPrefab>(PATH));
 
-    public static SO_GlobalPrefab? Instance
-    {
-        get
-        {
-            if (_loaded) return _instance;
-            _instance = SingletonAsset.Load<SO_GlobalPrefab>(PATH);
-            _loaded = true;
-            return _instance;
-        }
-    }
+    public static SO_GlobalPrefab? Instance => Loaded.Value;
 
     public Entity? KingCrown => string.IsNullOrEmpty(_kingCrown) ? null : Assets.Load<Entity>(_kingCrown);
 

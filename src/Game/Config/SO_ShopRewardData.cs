@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Kiln;
 
-/// <summary>Shop and gift content, "_GameSetting/ShopRewardSetting" (or its yellow test variant).</summary>
+/// <summary>Shop and gift content, "_GameSetting/ShopRewardSetting" (or its yellow test variant); read-only once loaded.</summary>
 public sealed class SO_ShopRewardData
 {
     public const string PATH = "_GameSetting/ShopRewardSetting";
@@ -21,20 +21,17 @@ public sealed class SO_ShopRewardData
     public List<RewardData> _shopCharacterItems = new();
     public List<RewardData> _shopColorItems = new();
 
-    static SO_ShopRewardData? _instance;
-    static bool _loaded;
-
-    public static SO_ShopRewardData? Instance
+    sealed class Choice
     {
-        get
-        {
-            if (_loaded) return _instance;
-            var path = RemoteConfigHelper.GetInt("stickman_color", 0) == 1 ? PATH_TEST_COLOR_YELLOW : PATH;
-            _instance = SingletonAsset.Load<SO_ShopRewardData>(path);
-            _loaded = true;
-            return _instance;
-        }
+        public readonly SO_ShopRewardData? Data =
+            SingletonAsset.Load<SO_ShopRewardData>(RemoteConfigHelper.GetInt("stickman_color", 0) == 1 ? PATH_TEST_COLOR_YELLOW : PATH);
     }
+
+    // Which variant a game shows is its remote config's choice, made once per game; the variants themselves are
+    // read-only once loaded and shared by every game of the process.
+    static readonly EngineLocal<Choice> Choices = new(static _ => new Choice());
+
+    public static SO_ShopRewardData? Instance => Choices.CurrentIfRunning is { } c ? c.Data : SingletonAsset.Load<SO_ShopRewardData>(PATH);
 
     public List<RewardData> GetCharacterShopItemsData() => _shopCharacterItems;
     public List<RewardData> GetColorShopItemData() => _shopColorItems;

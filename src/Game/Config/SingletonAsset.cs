@@ -1,6 +1,9 @@
 using Kiln;
 
-/// <summary>Loads a configuration singleton and logs what came of it, as the game has always done.</summary>
+/// <summary>
+/// Loads a configuration singleton and logs what came of it, as the game has always done. Configuration assets
+/// are read-only once loaded: the loaded object is shared by every game of the process, so nothing writes to it.
+/// </summary>
 public static class SingletonAsset
 {
     public static T? Load<T>(string path) where T : class

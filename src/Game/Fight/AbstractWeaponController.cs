@@ -56,14 +56,18 @@ public abstract class AbstractWeaponController : Component, IControllable
     {
         if (_reviveHooked) return;
         _onReviveSignal ??= OnReviveSignal;
-        FightRevive.OnRevive += _onReviveSignal;
+        FightRevive.Listen(Entity.Engine!, _onReviveSignal);
         _reviveHooked = true;
     }
 
     protected override void OnDestroyed()
     {
-        s_hatched.Remove(this);
-        if (_reviveHooked && _onReviveSignal != null) FightRevive.OnRevive -= _onReviveSignal;
+        var engine = Entity.Engine;
+        if (engine != null)
+        {
+            if (HatchedLists.TryGet(engine, out var list)) list.Remove(this);
+            if (_reviveHooked && _onReviveSignal != null) FightRevive.Unlisten(engine, _onReviveSignal);
+        }
         _reviveHooked = false;
     }
 
@@ -82,7 +86,8 @@ public abstract class AbstractWeaponController : Component, IControllable
         }
         _hp = hp;
         _isPlayer = isPlayer;
-        if (!s_hatched.Contains(this)) s_hatched.Add(this);
+        var hatched = HatchedLists.For(Entity.Engine!);
+        if (!hatched.Contains(this)) hatched.Add(this);
         _animator = GetInChildren<Animator>(true);
         _skinMesh = _animator != null ? _animator.Entity.GetAllInChildren<MeshRenderer>(true).ToArray() : Array.Empty<MeshRenderer>();
         var saddle = Transform.FindDeep(RigParts.Saddle);
@@ -187,11 +192,9 @@ public abstract class AbstractWeaponController : Component, IControllable
 
     public virtual void Revive() => RaiseRevive();
 
-    // The signal is per thread; only fighters of the running engine answer it.
     void OnReviveSignal()
     {
-        if (IsDestroyed || Entity.Engine != Engine.Current) return;
-        Revive();
+        if (!IsDestroyed) Revive();
     }
 
     protected void RaiseRevive() => OnRevive?.Invoke();
@@ -200,29 +203,28 @@ public abstract class AbstractWeaponController : Component, IControllable
     protected int GetReviveHP()
     {
         int best = _hp;
-        var engine = Entity.Engine;
-        for (int i = 0; i < s_hatched.Count; i++)
-        {
-            var w = s_hatched[i];
-            if (w.IsDestroyed || w.Entity.Engine != engine) continue;
-            if (w._hp > best) best = w._hp;
-        }
+        if (Entity.Engine is { } engine && HatchedLists.TryGet(engine, out var hatched))
+            for (int i = 0; i < hatched.Count; i++)
+            {
+                var w = hatched[i];
+                if (!w.IsDestroyed && w._hp > best) best = w._hp;
+            }
         return best + 30;
     }
 
-    /// <summary>Every fighter that has hatched and not been destroyed (in any engine on this thread).</summary>
+    /// <summary>Every fighter of the running engine that has hatched and not been destroyed.</summary>
     public static IReadOnlyList<AbstractWeaponController> Hatched
     {
         get
         {
-            for (int i = s_hatched.Count - 1; i >= 0; i--)
-                if (s_hatched[i].IsDestroyed) s_hatched.RemoveAt(i);
-            return s_hatched;
+            var list = HatchedLists.Current;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].IsDestroyed) list.RemoveAt(i);
+            return list;
         }
     }
 
-    [ThreadStatic] static List<AbstractWeaponController>? t_hatched;
-    static List<AbstractWeaponController> s_hatched => t_hatched ??= new List<AbstractWeaponController>();
+    static readonly EngineLocal<List<AbstractWeaponController>> HatchedLists = new(static _ => new List<AbstractWeaponController>());
 
     public virtual void EatMeat(int bonusHP) => _hp += bonusHP;
 

@@ -15,13 +15,18 @@ public sealed class BulletController : Component
 
     public bool IsFlying => _flying;
 
-    [ThreadStatic] static Action<BulletController, Collider>? t_hit;
+    sealed class HitSignal
+    {
+        public Action<BulletController, Collider>? Hit;
+    }
 
-    /// <summary>Any bullet touched something (the bullet, what it touched).</summary>
+    static readonly EngineLocal<HitSignal> HitSignals = new(static _ => new HitSignal());
+
+    /// <summary>Any bullet of the running engine touched something (the bullet, what it touched).</summary>
     public static event Action<BulletController, Collider>? Hit
     {
-        add => t_hit += value;
-        remove => t_hit -= value;
+        add => HitSignals.Current.Hit += value;
+        remove => HitSignals.Current.Hit -= value;
     }
 
     /// <summary>The gun that fired it; its own body never stops the bullet.</summary>
@@ -52,7 +57,7 @@ public sealed class BulletController : Component
         if (!_flying || other.IsTrigger) return;
         if (Owner != null && other.Entity.GetInParent<AbstractWeaponController>(true) == Owner) return;
         _flying = false;
-        t_hit?.Invoke(this, other);
+        if (Entity.Engine is { } engine && HitSignals.TryGet(engine, out var signal)) signal.Hit?.Invoke(this, other);
         var hit = _hitPrefab ?? Assets.Load<Entity>(FighterTemplates.BULLET_HIT);
         if (hit != null) Pool.Despawn(Pool.Spawn(hit, Transform.Position, Transform.Rotation), 0.5f);
         _move?.Kill();

@@ -59,7 +59,7 @@ public sealed class ContainerController : Component
     {
         _brain = brain;
         SO_DinoData? forced = null;
-        if (brain.IsPlayer) forced = LevelLookup.Find()?.ForcedPlayerDino;
+        if (brain.IsPlayer) forced = LevelLookup.Find(Entity.Engine)?.ForcedPlayerDino;
         SetUpContainer(brain, brain.IsPlayer, brain.ColorData, brain.StickmanData, forced);
     }
 
@@ -101,7 +101,9 @@ public sealed class ContainerController : Component
         _numberBoneText?.Transform.SetParent(null, keepWorldPose: true);
         if (_numberBoneText != null) { _numberBoneText.SetNumber(0); PlaceNumber(); }
 
-        var dino = forcedDino ?? config?.GetDinoDataBasedOnLevel(UserProgressManager.Instance.GetCurrentLevelIndex());
+        // The level's context draws the fighter; an egg outside a level (a test bench) draws as on level 1.
+        var context = LevelLookup.Find(Entity.Engine)?.Context;
+        var dino = context != null ? context.ChooseDino(forcedDino) : forcedDino ?? config?.GetDinoDataBasedOnLevel(1);
         SpawnFighter(dino);
     }
 

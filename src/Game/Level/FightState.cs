@@ -39,9 +39,9 @@ public sealed class FightState : AbstractLevelState
         do yield return null;
         while (!AllInventoriesEmpty(brains));
 
-        int levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
+        int levelIndex = level.Context?.LevelIndex ?? 1;
         AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex),
-            TrackingCommonMethod.GetStageIDSessionNumberTracking());
+            TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex));
 
         int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
         if (adPosition == 0)

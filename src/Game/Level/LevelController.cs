@@ -67,6 +67,10 @@ public sealed partial class LevelController : Component
 
     readonly List<Vector3> _brickScratch = new();
     Action<GameEvents>? _onGameEvent;
+    [NonCloned] LevelContext? _context;
+
+    /// <summary>What the level was set up with; null before <see cref="SetupLevel(LevelContext)"/>.</summary>
+    public LevelContext? Context => _context;
 
     public float CollectTime => _collectTime;
     public SO_DinoData? ForcedPlayerDino => _forcePlayerDino;
@@ -97,9 +101,14 @@ public sealed partial class LevelController : Component
 
     // ---- set-up ----
 
-    /// <summary>Builds the level: navigation, fight spots, theme, stickmen, brick holders, crown.</summary>
-    public void SetupLevel()
+    /// <summary>Builds a level that plays on its own, without a gameplay screen (hand-made test levels): level 1.</summary>
+    public void SetupLevel() => SetupLevel(LevelContext.Standalone());
+
+    /// <summary>Builds the level the gameplay screen hands down: navigation, fight spots, theme, stickmen, brick holders, crown.</summary>
+    public void SetupLevel(LevelContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
+        _context = context;
         Log.Info("Set Up level");
         _navmeshSurface ??= Get<Kiln.Navigation.NavSurface>();
         if (_navmeshSurface == null) Log.Error($"Level '{Entity.Name}' has no navigation surface; bots cannot find their way");
@@ -108,11 +117,9 @@ public sealed partial class LevelController : Component
 
         CollectFightPositions();
 
-        int levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
-        var config = SO_GameGlobalParameters.Instance;
-        if (config != null && config._themes.Count > 0)
+        var config = context.Config;
+        if (context.Theme is { } theme)
         {
-            var theme = config.GetCurrentTheme(levelIndex);
             _levelData._themeData = theme._themeData;
             _levelData._mapData = theme._themeMapData;
         }

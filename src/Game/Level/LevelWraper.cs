@@ -2,8 +2,8 @@ using System.Text.Json;
 using Kiln;
 
 /// <summary>
-/// Chooses the level template for a level index: levels past the last template repeat from
-/// <c>RESET_LEVEL</c>, and the remote config can send ranges of levels to another folder. A missing
+/// Chooses the level template for a level index, the game's one level lookup: levels past the last template
+/// repeat from <c>RESET_LEVEL</c>, and the remote config can send ranges of levels to another folder. A missing
 /// template falls back to the default folder, then to level 1.
 /// </summary>
 public static class LevelWraper
@@ -29,30 +29,33 @@ public static class LevelWraper
         public int EndLevel;
     }
 
-    public static string LEVEL_FOLDER_PATH = "LevelData";
-    public static string LEVEL_RS_FORMAT = "Level_{0}";
-    public static string LEVEL_RMCF_KEY = "stages_config";
-    public static int MAX_LEVEL = 15;
-    public static int RESET_LEVEL = 1;
+    public const string LEVEL_FOLDER_PATH = "LevelData";
+    public const string LEVEL_RS_FORMAT = "Level_{0}";
+    public const string LEVEL_RMCF_KEY = "stages_config";
+    /// <summary>Used when the game configuration cannot be read.</summary>
+    public const int DEFAULT_MAX_LEVEL = 15;
+    public const int DEFAULT_RESET_LEVEL = 1;
 
-    static bool _levelRemoteConfigFetched;
-    static RmcfLevelData _rmcfLevelData = new();
-    static readonly object Gate = new();
+    /// <summary>The last level with a template of its own: the game configuration's, read where it is kept.</summary>
+    public static int MAX_LEVEL => SO_GameGlobalParameters.Instance?.MAX_LEVEL ?? DEFAULT_MAX_LEVEL;
+
+    /// <summary>Where levels start again past <see cref="MAX_LEVEL"/>.</summary>
+    public static int RESET_LEVEL => SO_GameGlobalParameters.Instance?.RESET_LEVEL ?? DEFAULT_RESET_LEVEL;
 
     static readonly JsonSerializerOptions RmcfJson = new() { IncludeFields = true };
 
-    /// <summary>Reads the level-set override once per process; text that does not parse keeps the defaults.</summary>
-    public static void SetUpRmcf()
+    // The level-set override of each game, read from its remote config on first use.
+    static readonly EngineLocal<RmcfLevelData> Overrides = new(static _ => ReadRmcf());
+
+    static RmcfLevelData ReadRmcf()
     {
-        lock (Gate)
-        {
-            if (_levelRemoteConfigFetched) return;
-            var defaults = JsonSerializer.Serialize(_rmcfLevelData, RmcfJson);
-            var text = RemoteConfigHelper.GetString(LEVEL_RMCF_KEY, defaults);
-            _rmcfLevelData = ParseRmcf(text) ?? _rmcfLevelData;
-            _levelRemoteConfigFetched = true;
-        }
+        var defaults = new RmcfLevelData();
+        var text = RemoteConfigHelper.GetString(LEVEL_RMCF_KEY, JsonSerializer.Serialize(defaults, RmcfJson));
+        return ParseRmcf(text) ?? defaults;
     }
+
+    /// <summary>Reads the running game's level-set override once; text that does not parse keeps the defaults.</summary>
+    public static void SetUpRmcf() => _ = Overrides.CurrentIfRunning;
 
     /// <summary>The override in a "stages_config" text, or null (logged) when it does not parse.</summary>
     public static RmcfLevelData? ParseRmcf(string? text)
@@ -77,21 +80,12 @@ public static class LevelWraper
         }
     }
 
-    public static RmcfLevelData CurrentOverride
-    {
-        get { lock (Gate) return _rmcfLevelData; }
-    }
+    /// <summary>The running game's level-set override (the defaults without a game).</summary>
+    public static RmcfLevelData CurrentOverride => Overrides.CurrentIfRunning ?? new RmcfLevelData();
 
     /// <summary>The level template for a level index, or null (logged) when not even level 1 exists.</summary>
     public static Entity? GetLevelPrefabFromIndex(int index, bool isDebug)
     {
-        SetUpRmcf();
-        var config = SO_GameGlobalParameters.Instance;
-        if (config != null)
-        {
-            MAX_LEVEL = config.MAX_LEVEL;
-            RESET_LEVEL = config.RESET_LEVEL;
-        }
         var path = ChooseLevelPath(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride, Assets.Exists);
         if (path == null) return null;
         Log.Info("Level template " + path);

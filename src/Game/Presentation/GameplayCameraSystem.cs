@@ -22,11 +22,10 @@ public sealed class GameplayCameraSystem : Component
     /// <summary>How far the win close-up frames in front of the winner.</summary>
     const float WIN_POSE_LIFT = 0.5f;
 
-    [ThreadStatic] static GameplayCameraSystem? _instance;
+    static readonly EngineSlot<GameplayCameraSystem> Live = new();
 
-    /// <summary>The live camera director of the running engine (one left behind by an engine that was shut down does not count).</summary>
-    public static GameplayCameraSystem? Instance =>
-        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
+    /// <summary>The live camera director of the running engine.</summary>
+    public static GameplayCameraSystem? Instance => Live.Current;
 
     public VirtualCamera? _playerCamera;
     public VirtualCamera? _playerChestCamera;
@@ -77,7 +76,7 @@ public sealed class GameplayCameraSystem : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Live.Set(this);
         if (_playerCamera == null) BuildRig();
         _cameraFramingTransposer = _playerCamera;
         float d = _playerCamera?.CameraDistance ?? BASE_DISTANCE;
@@ -85,7 +84,9 @@ public sealed class GameplayCameraSystem : Component
         if (_playerChestCamera != null) _playerChestCamera.Enabled = false;
     }
 
-    protected override void OnEnabled() => _instance = this;
+    protected override void OnEnabled() => Live.Set(this);
+
+    protected override void OnDestroyed() => Live.Clear(this);
 
     protected override void OnDisabled()
     {
@@ -340,20 +341,19 @@ public sealed class GameplayCameraSystem : Component
 
     /// <summary>
     /// Slows the game to <paramref name="targetScale"/> for <paramref name="duration"/> real seconds; the latest
-    /// call wins. A pause (time scale 0) set by a menu is never lifted: slow motion neither starts over it nor,
-    /// when it ends, undoes a pause or any other scale set meanwhile.
+    /// call wins. It holds the pause service's slow-motion scale, so a pause held meanwhile (a menu, an ad)
+    /// stays a pause, and its end gives back only what it held.
     /// </summary>
     public void SetTimeScale(float targetScale, float duration)
     {
         if (_timeSlomoCoroutine != null) StopRoutine(_timeSlomoCoroutine);
         _timeSlomoCoroutine = null;
-        bool pausedByOther = Time.TimeScale == 0f && _slomoScale != 0f;
-        if (pausedByOther || !IsActiveAndEnabled)
+        if (!IsActiveAndEnabled || Entity.Engine is not { } engine)
         {
             if (_slomoScale >= 0f) EndSlowMotion();
             return;
         }
-        Time.TimeScale = targetScale;
+        PauseService.Of(engine).Hold(PauseReason.SlowMotion, targetScale);
         // Physics keeps its real-time rate, so slow motion stays smooth.
         Time.FixedDeltaTime = MathF.Max(targetScale, 0.025f) * FIXED_STEP;
         _slomoScale = targetScale;
@@ -369,7 +369,7 @@ public sealed class GameplayCameraSystem : Component
     void EndSlowMotion()
     {
         _timeSlomoCoroutine = null;
-        if (_slomoScale >= 0f && Time.TimeScale == _slomoScale) Time.TimeScale = 1f;
+        if (_slomoScale >= 0f && Entity.Engine is { } engine) PauseService.Of(engine).Release(PauseReason.SlowMotion);
         _slomoScale = -1f;
         Time.FixedDeltaTime = FIXED_STEP;
     }
@@ -396,17 +396,16 @@ public sealed class GameplayCameraSystem : Component
         Tweens.To(() => s.Darkness, v => s.Darkness = v, 1f, 1f).SetTarget(s);
     }
 
-    /// <summary>The sky, sun and ambient of the current level's theme.</summary>
+    /// <summary>The sky, sun and ambient of the theme the gameplay screen's level is played with (level 1's without a screen).</summary>
     public void SetSky()
     {
-        var config = SO_GameGlobalParameters.Instance;
-        if (config == null || config._themes.Count == 0)
+        var theme = (GameplayController.Instance?.Context ?? LevelContext.Standalone()).Theme;
+        if (theme == null)
         {
             Log.Warning("No themes configured; the sky keeps its default look");
             return;
         }
-        int level = GameplayController.Instance?.LevelIndex ?? UserProgressManager.Instance.GetCurrentLevelIndex();
-        ApplySky(RenderSettings.Current, config.GetCurrentTheme(level)._skyBox);
+        ApplySky(RenderSettings.Current, theme._skyBox);
     }
 
     public static void ApplySky(RenderSettings s, SkyBoxData sky)

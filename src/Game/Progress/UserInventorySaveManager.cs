@@ -7,10 +7,11 @@ public sealed class UserInventorySaveManager : UserSaveManager<UserInventoryData
     public const string KEY = "UserInventory";
     public const int MAX_KEYS = 3;
 
-    [ThreadStatic] static UserInventorySaveManager? _instance;
-    [ThreadStatic] static Engine? _owner;
+    // One per engine: each engine has its own data folder, so a manager of an earlier engine (an earlier test)
+    // never writes into the next one's saves.
+    static readonly EngineLocal<UserInventorySaveManager> Instances = new(static e => MakeInstance<UserInventorySaveManager>(e));
 
-    public static UserInventorySaveManager Instance => InstanceFor(ref _instance, ref _owner);
+    public static UserInventorySaveManager Instance => Instances.Current;
 
     public event Action<SO_Currency, float>? OnCurrencyChange;
     public event Action<Vector3>? OnKeyCollected;

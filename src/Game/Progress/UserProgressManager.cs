@@ -4,12 +4,12 @@ using Kiln;
 public sealed class UserProgressManager : UserSaveManager<UserProgress>
 {
     public const string KEY = "UserProgress";
-    public const string LinkDataLevel = "LevelData/Level_{0}";
 
-    [ThreadStatic] static UserProgressManager? _instance;
-    [ThreadStatic] static Engine? _owner;
+    // One per engine: each engine has its own data folder, so a manager of an earlier engine (an earlier test)
+    // never writes into the next one's saves.
+    static readonly EngineLocal<UserProgressManager> Instances = new(static e => MakeInstance<UserProgressManager>(e));
 
-    public static UserProgressManager Instance => InstanceFor(ref _instance, ref _owner);
+    public static UserProgressManager Instance => Instances.Current;
 
     public override string GetKey() => KEY;
 
@@ -54,12 +54,5 @@ public sealed class UserProgressManager : UserSaveManager<UserProgress>
     {
         data.ShopRewardAdWatchedTime++;
         Save();
-    }
-
-    public Entity? LoadLevel(int level)
-    {
-        var path = string.Format(LinkDataLevel, level);
-        Log.Info("PathLevel: " + path);
-        return Assets.Load<Entity>(path);
     }
 }

@@ -9,6 +9,10 @@ using Kiln.Platform;
 public abstract class UserSaveManager<TS> where TS : JsonSaveData, new()
 {
     TS? _data;
+    Engine? _engine;
+
+    /// <summary>The save files this manager reads and writes: its engine's (each engine has its own data folder).</summary>
+    SaveFileStore Store => _engine?.Saves ?? throw new InvalidOperationException($"{GetType().Name} belongs to no engine; make it with MakeInstance");
 
     protected virtual TS data
     {
@@ -23,7 +27,8 @@ public abstract class UserSaveManager<TS> where TS : JsonSaveData, new()
     public virtual void Load()
     {
         var key = GetKey();
-        TS? stored = SaveFiles.Exists(key) ? SaveFiles.Load<TS>(key) : null;
+        var store = Store;
+        TS? stored = store.Exists(key) ? store.Load<TS>(key) : null;
         if (stored != null)
         {
             data = stored;
@@ -36,33 +41,17 @@ public abstract class UserSaveManager<TS> where TS : JsonSaveData, new()
 
     public virtual void Save()
     {
-        if (!SaveFiles.Save(GetKey(), data)) Log.Warning($"Save of '{GetKey()}' failed; the change stays in memory");
+        if (!Store.Save(GetKey(), data)) Log.Warning($"Save of '{GetKey()}' failed; the change stays in memory");
     }
 
     /// <summary>Puts back what a hand-edited or older file left out (null maps, values out of range).</summary>
     protected virtual void Repair(TS record) { }
 
-    public static T MakeInstance<T>() where T : UserSaveManager<TS>, new()
+    /// <summary>A manager of <paramref name="engine"/>'s save files, loaded.</summary>
+    public static T MakeInstance<T>(Engine engine) where T : UserSaveManager<TS>, new()
     {
-        var manager = new T();
+        var manager = new T { _engine = engine };
         manager.Load();
         return manager;
-    }
-
-    /// <summary>
-    /// One manager per running engine: each engine has its own data folder, so a manager made for an
-    /// earlier engine (an earlier test, say) must not write into the next one's saves.
-    /// </summary>
-    protected static T InstanceFor<T>(ref T? instance, ref Engine? owner, Action<T>? afterLoad = null)
-        where T : UserSaveManager<TS>, new()
-    {
-        var engine = Engine.Current;
-        if (instance == null || !ReferenceEquals(owner, engine))
-        {
-            owner = engine;
-            instance = MakeInstance<T>();
-            afterLoad?.Invoke(instance);
-        }
-        return instance;
     }
 }

@@ -11,15 +11,23 @@ public sealed class UserSkinSaveManager : UserSaveManager<UserSkinData>
     public const string SKIN_PATH = "Inventory/SkinData/{0}";
     public const string COLOR_PATH = "Inventory/ColorData/{0}";
 
-    [ThreadStatic] static UserSkinSaveManager? _instance;
-    [ThreadStatic] static Engine? _owner;
+    // One per engine: each engine has its own data folder, so a manager of an earlier engine (an earlier test)
+    // never writes into the next one's saves.
+    static readonly EngineLocal<UserSkinSaveManager> Instances = new(static e => Loaded(e));
 
     readonly string _colorPath = COLOR_PATH;
     readonly string _skinPath = SKIN_PATH;
     // By resource path rather than bare name, so a skin and a colour sharing a name cannot mix.
     readonly Dictionary<string, SO_RewardableItem?> _catchedData = new();
 
-    public static UserSkinSaveManager Instance => InstanceFor(ref _instance, ref _owner, static m => m.SetDefaultItem());
+    public static UserSkinSaveManager Instance => Instances.Current;
+
+    static UserSkinSaveManager Loaded(Engine engine)
+    {
+        var m = MakeInstance<UserSkinSaveManager>(engine);
+        m.SetDefaultItem();
+        return m;
+    }
 
     public override string GetKey() => KEY;
 

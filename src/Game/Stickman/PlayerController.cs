@@ -29,7 +29,7 @@ public sealed class PlayerController : AbstractStickmanLogicController
     public override void SetUpStickman(SO_StickmanData? stickmanData, SO_ColorData? colorData, SO_ThemeData? themeData, bool isPlayer)
     {
         base.SetUpStickman(stickmanData, colorData, themeData, isPlayer);
-        if (GameplayController.Autoplay) Entity.GetOrAdd<AutoplayPilot>();
+        if (Entity.Engine is { } engine && GameBoot.LaunchOf(engine).Autoplay) Entity.GetOrAdd<AutoplayPilot>();
         if (_character == null) return;
         GameplayCameraSystem.Instance?.SetUpCameraCollect(_character);
         _character.OnHitOther += OnBodyHitOther;
@@ -47,12 +47,13 @@ public sealed class PlayerController : AbstractStickmanLogicController
         if ((_controlJoyStick == null || _controlJoyStick.IsDestroyed) && Time.FrameCount != _searchedFrame)
         {
             _searchedFrame = Time.FrameCount;
-            _controlJoyStick = Engine.Current.Scenes.FindAny<Joystick>();
+            _controlJoyStick = Entity.Engine?.Scenes.FindAny<Joystick>();
         }
         if (_controlJoyStick != null) return _controlJoyStick.Direction;
         // No joystick on screen (a bare test map): the keys and the pad steer; in a development build
         // the letter keys belong to the developer tools.
-        return Engine.Current.Input.MoveAxis(includeWasd: !Engine.Current.App.IsDevBuild);
+        var engine = Entity.Engine;
+        return engine == null ? Vector2.Zero : engine.Input.MoveAxis(includeWasd: !engine.App.IsDevBuild);
     }
 
     /// <summary>Joystick (x right, y up the screen) to a world direction on the ground, as the camera sees it.</summary>

@@ -298,7 +298,7 @@ public sealed class StickmanInventory : Component
         {
             int a = Rng.RangeInclusive(8, 9);
             var origin = Transform.Position;
-            var level = LevelLookup.Find();
+            var level = LevelLookup.Find(Entity.Engine);
             // Every brick of one drop waits for the last one's flight before it may be picked again.
             var drop = new DropTiming();
             for (int i = 0; i < n; i++)
@@ -345,7 +345,7 @@ public sealed class StickmanInventory : Component
     {
         for (int i = 0; i < amount; i++)
         {
-            var template = LevelLookup.Find()?.GetLevelBrickPrefab() ?? BrickTemplates.DefaultBrick();
+            var template = LevelLookup.Find(Entity.Engine)?.GetLevelBrickPrefab() ?? BrickTemplates.DefaultBrick();
             if (template == null)
             {
                 Log.Warning("No brick template in this level; bricks cannot be added");

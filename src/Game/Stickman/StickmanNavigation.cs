@@ -9,6 +9,8 @@ public static class StickmanNavigation
 {
     public const float SAMPLE_RADIUS = 25f;
 
+    // Per thread on purpose: scratch for one synchronous search whose corners are copied out before it returns,
+    // so no game's state stays in it.
     [ThreadStatic] static NavPath? _path;
 
     /// <summary>The nearest walkable point within 25 units, or the point itself when there is none.</summary>

@@ -11,6 +11,7 @@ internal static class ArrayPoolHelper
 {
     static class Store<T>
     {
+        // Per thread on purpose: scratch arrays handed back cleared, holding no game's state between uses.
         [ThreadStatic] public static List<T[]>? Free;
     }
 

@@ -12,6 +12,7 @@ namespace Kiln;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
+    // The engine driving this thread, read by the static facades; each engine runs on one thread.
     [ThreadStatic] static Engine? current;
 
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread");
@@ -39,7 +40,7 @@ public sealed partial class Engine : IDisposable
         Tweens = new TweenManager(this);
         Input = new InputState();
         Random = new RandomSource(Options.Seed ?? Environment.TickCount);
-        App = new AppServices(this, Options.DataPath, Options.IsDevBuild);
+        App = new AppServices(this, Options);
         Prefs = new PrefsStore(Path.Combine(App.DataPath, "prefs.json"));
         Saves = new SaveFileStore(Path.Combine(App.DataPath, "saves"));
         Pools = new PoolManager(this);
@@ -69,6 +70,9 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; internal set; }
 
     public void MakeCurrent() => current = this;
+
+    /// <summary>Bumped on every pose or parent change of this engine's objects, so physics can skip resyncing when nothing moved.</summary>
+    internal int TransformChangeStamp;
 
     // ---- modules ----
 

@@ -16,6 +16,9 @@ public sealed class EngineLocal<T> where T : class
     /// <summary>The running engine's state, made on first use. Main thread only.</summary>
     public T Current => For(Engine.Current);
 
+    /// <summary>The running engine's state, made on first use; null when no engine runs on this thread.</summary>
+    public T? CurrentIfRunning => Engine.CurrentOrNull is { } e ? For(e) : null;
+
     /// <summary>The running engine's state if it has been made; null without an engine or before first use.</summary>
     public T? CurrentOrNull => Engine.CurrentOrNull is { } e && table.TryGetValue(e, out var v) ? v : null;
 

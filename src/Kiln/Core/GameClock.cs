@@ -13,10 +13,11 @@ public sealed class GameClock
     /// <summary>The host's frame time before the per-frame cap.</summary>
     public float RawDeltaTime { get; private set; }
 
+    /// <summary>The scale game time runs at. Owned by the <see cref="PauseService"/>; only clock tests set it raw.</summary>
     public float TimeScale
     {
         get => timeScale;
-        set
+        internal set
         {
             if (float.IsNaN(value) || value < 0f)
             {

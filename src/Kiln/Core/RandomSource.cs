@@ -92,6 +92,9 @@ public sealed class RandomSource
 public static class Rng
 {
     static RandomSource R => Engine.Current.Random;
+
+    /// <summary>The running engine's random source itself, for code that draws many numbers in a row.</summary>
+    public static RandomSource Source => R;
     public static float Value => R.Value;
     public static float Range(float min, float max) => R.Range(min, max);
     public static int RangeExclusive(int min, int max) => R.RangeExclusive(min, max);

@@ -43,6 +43,7 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// <summary>The running engine's screen.</summary>
 public static class Screen
 {
+    public static ScreenInfo Info => Engine.Current.Screen;
     public static int Width => Engine.Current.Screen.Width;
     public static int Height => Engine.Current.Screen.Height;
     public static Rect SafeArea => Engine.Current.Screen.SafeArea;

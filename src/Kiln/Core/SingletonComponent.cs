@@ -6,36 +6,45 @@ namespace Kiln;
 /// </summary>
 public abstract class SingletonComponent<T> : Component where T : SingletonComponent<T>, new()
 {
-    [ThreadStatic] static T? instance;
+    static readonly EngineSlot<T> Slot = new();
 
     /// <summary>Whether an auto-created instance survives scene loads.</summary>
     protected virtual bool PersistentWhenCreated => true;
 
-    public static bool HasInstance => instance != null && !instance.IsDestroyed && instance.Entity.Engine == Engine.CurrentOrNull;
+    public static bool HasInstance => Slot.Current != null;
 
+    /// <summary>The running engine's one instance, found or made. Main thread only.</summary>
     public static T Instance
     {
         get
         {
-            if (HasInstance) return instance!;
-            instance = Engine.Current.Scenes.FindAny<T>(includeInactive: true);
-            if (instance != null) return instance;
+            var engine = Engine.Current;
+            var found = Slot.For(engine);
+            if (found != null) return found;
+            found = engine.Scenes.FindAny<T>(includeInactive: true);
+            if (found != null)
+            {
+                Slot.Set(found);
+                return found;
+            }
             var e = new Entity($"{typeof(T).Name}_AutoCreated");
-            instance = e.Add<T>();
-            if (instance.PersistentWhenCreated) e.Persistent = true;
-            return instance;
+            var made = e.Add<T>();
+            Slot.Set(made);
+            if (made.PersistentWhenCreated) e.Persistent = true;
+            return made;
         }
     }
 
     protected override void OnCreate()
     {
-        if (HasInstance && instance != this)
+        var existing = Slot.For(Entity.Engine!);
+        if (existing != null && existing != this)
         {
             Log.Warning($"Second {typeof(T).Name} on '{Name}' destroyed; one already exists");
             Entity.Destroy();
             return;
         }
-        instance = (T)this;
+        Slot.Set((T)this);
         OnSingletonCreate();
     }
 
@@ -44,6 +53,6 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        Slot.Clear((T)this);
     }
 }

@@ -8,7 +8,10 @@ public static class Time
     /// <summary>Scaled frame time; inside <c>PhysicsTick</c> the fixed step.</summary>
     public static float DeltaTime => C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
-    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    /// <summary>The scale game time runs at; change it through <see cref="Pause"/>, which keeps one scale per reason.</summary>
+    public static float TimeScale { get => C.TimeScale; internal set => C.TimeScale = value; }
+    /// <summary>The running engine's pause service, the one owner of the time scale.</summary>
+    public static PauseService Pause => PauseService.Of(Engine.Current);
     public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     public static float MaxDeltaTime { get => C.MaxDeltaTime; set => C.MaxDeltaTime = value; }
     /// <summary>Game seconds since start.</summary>

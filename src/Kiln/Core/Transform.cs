@@ -242,16 +242,14 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
     internal void ClearParentForDestroy() => parent = null;
 
-    /// <summary>Bumped on every pose or parent change on this thread, so physics can skip resyncing when nothing moved.</summary>
-    [ThreadStatic] internal static int ChangeStamp;
-
     // A dirty transform always has dirty descendants, so the walk can stop early.
     /// <summary>Bumped when this transform's world pose may have changed since it was last read.</summary>
     internal int Version;
 
     void MarkDirty()
     {
-        ChangeStamp++;
+        var engine = Entity.Engine;
+        if (engine != null) engine.TransformChangeStamp++;
         if (dirty) return;
         Version++;
         dirty = true;

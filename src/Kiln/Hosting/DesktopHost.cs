@@ -17,7 +17,6 @@ namespace Kiln.Hosting;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    public const string Title = "BrickHatch";
     public const int MinWidth = 270, MinHeight = 480;
 
     readonly DesktopWindowOptions options;
@@ -45,7 +44,7 @@ public sealed class DesktopHost : IDisposable
         // No multisampled back buffer: the renderer anti-aliases the 3D view in a target of its own, so a quality
         // change takes effect at once instead of at the next start.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(MinWidth, place.Width), Math.Max(MinHeight, place.Height), options.Title);
+        Raylib.InitWindow(Math.Max(MinWidth, place.Width), Math.Max(MinHeight, place.Height), options.Title ?? engine.Options.Title);
         if (!Raylib.IsWindowReady())
         {
             FailureReason = $"The game window could not be created (no usable OpenGL on this display). {DisplayCheck.Hint}";

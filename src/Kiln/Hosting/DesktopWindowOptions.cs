@@ -5,7 +5,8 @@ public sealed class DesktopWindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = DesktopHost.Title;
+    /// <summary>The window title; null takes the game's title from the engine options.</summary>
+    public string? Title { get; init; }
 
     /// <summary>
     /// Start with the size, place and fullscreen state of the last run and keep them in the preferences when the

@@ -4,24 +4,36 @@ namespace Kiln.Hosting;
 
 /// <summary>
 /// Runs the real frame loop without a window: a fixed frame time, scripted input and a seed, so a run is
-/// the same every time. Used by tests and by <c>--headless</c>.
+/// the same every time. Used by tests and by the app's headless runs.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>A host with an engine of its own and the standard core modules, in a temporary data folder unless one is given (tests).</summary>
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataPath = null, bool devBuild = false)
+        : this(new Engine(new EngineOptions
+        {
+            DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "kiln-headless-" + Guid.NewGuid().ToString("N")),
+            Seed = seed,
+            IsDevBuild = devBuild,
+            Headless = true,
+        }), frameTime)
     {
-        FrameTime = frameTime;
         OwnsDataPath = dataPath == null;
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "brickhatch-headless-" + Guid.NewGuid().ToString("N"));
-        Engine = new Engine(new EngineOptions { DataPath = DataPath, Seed = seed, IsDevBuild = devBuild, Headless = true });
-        Input = new ScriptedInput();
-        Engine.InputSource = Input;
         StandardModules.InstallCore(Engine);
+    }
+
+    /// <summary>A host for an engine its owner has composed (modules and services installed by the caller).</summary>
+    public HeadlessHost(Engine engine, float frameTime = 1f / 60f)
+    {
+        Engine = engine;
+        FrameTime = frameTime;
+        Input = new ScriptedInput();
+        engine.InputSource = Input;
     }
 
     public Engine Engine { get; }
     public ScriptedInput Input { get; }
-    public string DataPath { get; }
+    public string DataPath => Engine.App.DataPath;
     bool OwnsDataPath { get; }
     public float FrameTime { get; set; }
 

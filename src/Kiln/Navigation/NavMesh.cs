@@ -11,6 +11,7 @@ public static class NavMesh
     /// <summary>How far off the surface a path's target may lie; beyond the snap distance the path is partial.</summary>
     public const float PathTargetSearchDistance = 25f;
 
+    // A static facade, like Time: the surfaces of the engine running on this (the main) thread.
     static List<NavSurface>? Surfaces => NavigationModule.For(Engine.CurrentOrNull)?.Surfaces;
 
     public static bool HasSurface
@@ -90,7 +91,7 @@ public static class NavMesh
         int total = 0;
         for (int i = 0; i < list.Count; i++) total += list[i].Grid?.WalkableCells.Length ?? 0;
         if (total == 0) return false;
-        var rng = Engine.Current.Random;
+        var rng = Rng.Source;
         int pick = rng.RangeExclusive(0, total);
         for (int i = 0; i < list.Count; i++)
         {
@@ -108,7 +109,7 @@ public static class NavMesh
     /// <summary>A random point of a horizontal disk around <paramref name="center"/>, moved onto the surface.</summary>
     public static bool RandomPointInRadius(Vector3 center, float radius, out Vector3 point, float searchDistance = 25f)
     {
-        var rng = Engine.Current.Random;
+        var rng = Rng.Source;
         float a = rng.Range(0f, MathF.PI * 2f);
         float r = radius * MathF.Sqrt(rng.Value);
         var p = center + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);

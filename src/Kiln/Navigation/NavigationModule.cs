@@ -5,17 +5,7 @@ public sealed class NavigationModule : EngineModule
 {
     internal readonly List<NavSurface> Surfaces = new();
 
-    [ThreadStatic] static Engine? cachedEngine;
-    [ThreadStatic] static NavigationModule? cachedModule;
-
-    internal static NavigationModule? For(Engine? engine)
-    {
-        if (engine == null) return null;
-        if (ReferenceEquals(cachedEngine, engine) && cachedModule != null) return cachedModule;
-        cachedModule = engine.GetModule<NavigationModule>();
-        cachedEngine = engine;
-        return cachedModule;
-    }
+    internal static NavigationModule? For(Engine? engine) => engine?.GetModule<NavigationModule>();
 
     internal void Add(NavSurface s)
     {
@@ -27,6 +17,5 @@ public sealed class NavigationModule : EngineModule
     protected internal override void Shutdown()
     {
         Surfaces.Clear();
-        if (ReferenceEquals(cachedModule, this)) { cachedModule = null; cachedEngine = null; }
     }
 }

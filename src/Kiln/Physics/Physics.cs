@@ -15,17 +15,19 @@ public static class Physics
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
     public const int AllLayers = ~0;
 
-    [ThreadStatic] static bool warnedMissing;
+    // Once per engine: a missing module is a set-up fault of that game, not news on every query.
+    static readonly EngineLocal<object> WarnedMissing = new(static _ => new object());
 
     static PhysicsModule? M
     {
         get
         {
+            // A static facade, like Time: it serves the engine running on this (the main) thread.
             var engine = Engine.CurrentOrNull;
             var m = PhysicsModule.For(engine);
-            if (m == null && !warnedMissing)
+            if (m == null && engine != null && !WarnedMissing.TryGet(engine, out _))
             {
-                warnedMissing = true;
+                WarnedMissing.For(engine);
                 Log.Warning("Physics query without a physics module; install StandardModules.InstallCore. Nothing will be hit.");
             }
             return m;

@@ -17,9 +17,6 @@ namespace Kiln.Physics;
 /// </summary>
 public sealed partial class PhysicsModule : EngineModule
 {
-    [ThreadStatic] static Engine? cachedEngine;
-    [ThreadStatic] static PhysicsModule? cachedModule;
-
     /// <summary>Moves longer than this in one step teleport a kinematic body instead of sweeping it.</summary>
     const float TeleportDistance = 2.5f;
 
@@ -66,15 +63,7 @@ public sealed partial class PhysicsModule : EngineModule
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
-    internal static PhysicsModule? For(Engine? engine)
-    {
-        if (engine == null) return null;
-        if (ReferenceEquals(cachedEngine, engine) && cachedModule != null) return cachedModule;
-        var m = engine.GetModule<PhysicsModule>();
-        cachedEngine = engine;
-        cachedModule = m;
-        return m;
-    }
+    internal static PhysicsModule? For(Engine? engine) => engine?.GetModule<PhysicsModule>();
 
     // ---- layers ----
 
@@ -471,7 +460,7 @@ public sealed partial class PhysicsModule : EngineModule
     internal void SyncIfMoved()
     {
         if (disposed) return;
-        if (StructureDirty || syncedStamp != Transform.ChangeStamp) SyncColliders();
+        if (StructureDirty || syncedStamp != Engine.TransformChangeStamp) SyncColliders();
     }
 
     internal void SyncColliders()
@@ -480,7 +469,7 @@ public sealed partial class PhysicsModule : EngineModule
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].MassDirty) UpdateMass(bodies[i]);
         StructureDirty = false;
-        syncedStamp = Transform.ChangeStamp;
+        syncedStamp = Engine.TransformChangeStamp;
     }
 
     void SyncCollider(Collider c)
@@ -653,7 +642,7 @@ public sealed partial class PhysicsModule : EngineModule
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
-        syncedStamp = Transform.ChangeStamp; // our own writes moved attached colliders with their bodies
+        syncedStamp = Engine.TransformChangeStamp; // our own writes moved attached colliders with their bodies
         FindTriggerPairs();
         FindCollisionPairs();
         Dispatch();
@@ -702,6 +691,5 @@ public sealed partial class PhysicsModule : EngineModule
         if (disposed) return;
         disposed = true;
         world.Dispose();
-        if (ReferenceEquals(cachedModule, this)) { cachedModule = null; cachedEngine = null; }
     }
 }

@@ -9,10 +9,14 @@ public sealed class AppServices
     readonly Engine engine;
     bool focused = true, paused;
 
-    internal AppServices(Engine engine, string? dataPath, bool devBuild)
+    internal AppServices(Engine engine, EngineOptions options)
     {
         this.engine = engine;
-        DataPath = dataPath ?? DefaultDataPath();
+        bool devBuild = options.IsDevBuild;
+        Name = options.Title;
+        Identifier = options.AppIdentifier;
+        Version = options.Version;
+        DataPath = options.DataPath ?? DefaultDataPath(options.DataFolderName ?? options.Title);
         try { Directory.CreateDirectory(DataPath); }
         catch (Exception ex) { Log.Exception($"Cannot create data folder '{DataPath}'", ex); }
 #if DEBUG
@@ -23,8 +27,8 @@ public sealed class AppServices
         if (devBuild) IsDevBuild = true;
     }
 
-    /// <summary>The user's data folder for this game (XDG data home on Linux).</summary>
-    public static string DefaultDataPath()
+    /// <summary>The user's data folder for a game whose folder is <paramref name="folderName"/> (XDG data home on Linux).</summary>
+    public static string DefaultDataPath(string folderName)
     {
         if (OperatingSystem.IsLinux())
         {
@@ -32,16 +36,16 @@ public sealed class AppServices
             var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(baseDir, "BrickHatch");
+            return Path.Combine(baseDir, folderName);
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "BrickHatch");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), folderName);
     }
 
     public string DataPath { get; }
     public bool IsDevBuild { get; }
-    public string Identifier => "com.brickhatch.game";
-    /// <summary>The version number from the build properties (see <see cref="AppVersion"/>).</summary>
-    public string Version => AppVersion.Number;
+    public string Name { get; }
+    public string Identifier { get; }
+    public string Version { get; }
     public string Platform => OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Desktop";
 
     /// <summary>Frame rate the host aims for; 0 or less means as fast as the display allows.</summary>
@@ -142,6 +146,7 @@ public sealed class AppServices
 /// <summary>The running engine's application services.</summary>
 public static class App
 {
+    // A static facade, like Time: the engine running on this (the main) thread.
     static AppServices A => Engine.Current.App;
     public static string DataPath => A.DataPath;
     public static bool IsDevBuild => A.IsDevBuild;

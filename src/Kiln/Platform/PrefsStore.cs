@@ -113,6 +113,7 @@ public sealed class PrefsStore
 /// <summary>The running engine's preferences.</summary>
 public static class Prefs
 {
+    // A static facade, like Time: the engine running on this (the main) thread.
     static PrefsStore S => Engine.Current.Prefs;
     public static bool Has(string key) => S.Has(key);
     public static void Delete(string key) => S.Delete(key);

@@ -74,6 +74,7 @@ public sealed partial class SaveFileStore
 /// <summary>The running engine's save files.</summary>
 public static class SaveFiles
 {
+    // A static facade, like Time: the engine running on this (the main) thread.
     static SaveFileStore S => Engine.Current.Saves;
     public static bool Exists(string key) => S.Exists(key);
     public static T? Load<T>(string key) where T : class => S.Load<T>(key);

@@ -23,6 +23,7 @@ public sealed class RenderWorld : EngineModule
     internal readonly List<TextLabel3D> Labels = new();
     internal readonly List<SpriteRenderer> Sprites = new();
     internal long ActivationCounter;
+    int passFrame = -1, passCount;
 
     static readonly Lazy<Material> fallback = new(() => new Material("Fallback", Color.Hex("#FF4FD8")));
 
@@ -32,9 +33,23 @@ public sealed class RenderWorld : EngineModule
     /// <summary>The engine's render world, created on first use if the host did not install one.</summary>
     public static RenderWorld Of(Engine engine) => engine.GetModule<RenderWorld>() ?? engine.AddModule(new RenderWorld());
 
+    /// <summary>The running engine's render world (a static facade, like Time: main thread only).</summary>
     public static RenderWorld Current => Of(Engine.Current);
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>How many times the 3D world was drawn in frame <paramref name="frame"/>: one in a window, none headless.</summary>
+    public int RenderPasses(int frame) => frame == passFrame ? passCount : 0;
+
+    internal void CountPass(int frame)
+    {
+        if (frame != passFrame)
+        {
+            passFrame = frame;
+            passCount = 0;
+        }
+        passCount++;
+    }
 
     /// <summary>The enabled camera with the highest depth (the first such one on ties), or null.</summary>
     public Camera? MainCamera

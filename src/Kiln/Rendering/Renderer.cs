@@ -95,6 +95,7 @@ public sealed unsafe class Renderer : EngineModule
             LastFrame = default;
             return;
         }
+        world.CountPass(Engine.Clock.FrameCount);
         var settings = world.Settings;
         var preset = world.Quality.Preset;
         // Read every frame: a resize or fullscreen switch changes both. The screen size is in window units (what
@@ -167,7 +168,7 @@ public sealed unsafe class Renderer : EngineModule
 
         DrawLabels(world, cam, viewProj, screenW, screenH);
         LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th,
-            trailsDrawn, offscreen && hasTarget, antiAliased);
+            world.RenderPasses(Engine.Clock.FrameCount), trailsDrawn, offscreen && hasTarget, antiAliased);
     }
 
     // ---- quality ----

@@ -206,7 +206,7 @@ internal sealed class ShakeTween : PunchTween
         base.Begin();
         int n = Math.Max(2, (int)MathF.Ceiling(Vibrato * MathF.Max(Duration, 0.05f)));
         points = new Vector3[n + 1];
-        var rng = Engine.Current.Random;
+        var rng = Rng.Source;
         var dir = rng.OnUnitSphere();
         for (int i = 0; i < n; i++)
         {

@@ -22,6 +22,7 @@ public abstract class Tween
     protected Tween(float duration)
     {
         Duration = MathF.Max(0f, duration);
+        // Tweens are made from game code on the main thread and belong to the engine running it.
         Manager = Engine.Current.Tweens;
         Manager.Add(this);
     }

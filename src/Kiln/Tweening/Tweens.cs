@@ -31,8 +31,11 @@ public static class Tweens
         return d;
     }
 
-    public static int Kill(object target, bool complete = false) => Engine.Current.Tweens.Kill(target, complete);
-    public static int KillById(object id, bool complete = false) => Engine.Current.Tweens.KillById(id, complete);
-    public static bool IsTweening(object target) => Engine.Current.Tweens.IsTweening(target);
-    public static void KillAll(bool complete = false) => Engine.Current.Tweens.KillAll(complete);
+    public static int Kill(object target, bool complete = false) => M.Kill(target, complete);
+    public static int KillById(object id, bool complete = false) => M.KillById(id, complete);
+    public static bool IsTweening(object target) => M.IsTweening(target);
+    public static void KillAll(bool complete = false) => M.KillAll(complete);
+
+    // A static facade, like Time: the tweens of the engine running on this (the main) thread.
+    static TweenManager M => Engine.Current.Tweens;
 }

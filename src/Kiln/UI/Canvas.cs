@@ -64,8 +64,8 @@ public sealed class Canvas : Component
     /// <summary>Lays the tree out for the current window and rebuilds the draw and hit lists.</summary>
     public void Layout()
     {
-        var engine = Entity.Engine ?? Engine.Current;
-        var screen = engine.Screen;
+        // A template canvas lays out against the running game's screen.
+        var screen = Entity.Engine?.Screen ?? Kiln.Screen.Info;
         LayoutStamp++;
         Scale = ScaleFor(ReferenceResolution, screen.Width, screen.Height);
         PixelRect = new Rect(0, 0, screen.Width, screen.Height);

@@ -71,7 +71,7 @@ public sealed class UiParticleEmitter : Widget
             return;
         }
         bursts.Add(burst);
-        var rng = (Entity.Engine ?? Engine.Current).Random;
+        var rng = Entity.Engine?.Random ?? Rng.Source;
         float unit = UnitScale();
         for (int i = 0; i < count; i++)
         {
@@ -103,8 +103,8 @@ public sealed class UiParticleEmitter : Widget
     {
         var r = Rect;
         if (r.Canvas != null) return MathF.Min(r.PixelScale.X, r.PixelScale.Y);
-        var s = (Entity.Engine ?? Engine.Current).Screen;
-        return Canvas.ScaleFor(new Vector2(1080f, 1920f), s.Width, s.Height);
+        var s = Entity.Engine?.Screen;
+        return s == null ? 1f : Canvas.ScaleFor(new Vector2(1080f, 1920f), s.Width, s.Height);
     }
 
     protected override void Tick()

@@ -144,10 +144,10 @@ public class InterstitialTests
     {
         using var rig = new AdRig(network: n => { n.Inter.Fill = _ => false; n.Inter.LoadFrames = 1; }).Start();
         Assert.True(rig.RunUntil(() => rig.Sdk.Inter.LoadCount == 1, 2f));
-        rig.Engine.Clock.TimeScale = 0f;
+        PauseService.Of(rig.Engine).Hold(PauseReason.Settings);
         rig.Run(10f);
         Assert.Equal(1, rig.Sdk.Inter.LoadCount);
-        rig.Engine.Clock.TimeScale = 1f;
+        PauseService.Of(rig.Engine).Release(PauseReason.Settings);
         Assert.True(rig.RunUntil(() => rig.Sdk.Inter.LoadCount == 2, 3f));
     }
 
@@ -156,14 +156,16 @@ public class InterstitialTests
     {
         using var rig = new AdRig().Start();
         var m = rig.Manager;
-        rig.Engine.Clock.TimeScale = 0.3f;
+        var pause = PauseService.Of(rig.Engine);
+        pause.Hold(PauseReason.SlowMotion, 0.3f);
         m.ToggleLoading(true);
         m.ToggleLoading(true);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);
         m.ToggleLoading(false);
         Assert.Equal(0.3f, rig.Engine.Clock.TimeScale);
 
-        rig.Engine.Clock.TimeScale = 0f;
+        pause.Release(PauseReason.SlowMotion);
+        pause.Hold(PauseReason.Settings);
         m.ToggleLoading(true);
         m.ToggleLoading(false);
         Assert.Equal(0f, rig.Engine.Clock.TimeScale);

@@ -62,10 +62,10 @@ public class ErrorLoggerTests : IDisposable
         Assert.NotNull(toast);
         Assert.True(toast.Entity.Persistent);
         // Real time: a paused game does not hold it.
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         h.Run(60 * 5 + 2);
         Assert.True(toast.IsDestroyed);
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.DebugClock);
 
         string second = "Second " + Guid.NewGuid().ToString("N");
         Log.Error(second);

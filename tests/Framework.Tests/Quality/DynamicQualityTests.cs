@@ -22,7 +22,7 @@ public class DynamicQualityTests
         using var rig = new QualityRig(4096, HighOnly, storedLevel: (int)QualityLevel.Medium, frameTime: 1f / fps);
         GraphicQualityController.Initialize();
         rig.AddScreen();
-        Time.TimeScale = timeScale;
+        Time.Pause.Hold(PauseReason.SlowMotion, timeScale);
         rig.RunSeconds(Window - 0.2f);
         Assert.Equal(QualityLevel.Medium, rig.Render.Level);
         rig.RunSeconds(0.4f);

@@ -207,7 +207,7 @@ public class ManagerStackTests
     public void Screens_change_while_the_game_is_paused()
     {
         using var f = Booted(addAnim: 0.25f);
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         Manager.Load("Second");
         f.Settle();
         Assert.Equal("Second", Manager.MainController!.SceneName());

@@ -75,7 +75,7 @@ public class SimpleAnimTests
     {
         using var host = Host();
         var fade = UiObject().Add<SimpleAnimFade>(a => { a.timeDelay = 0.5f; a.timeDuration = 0.2f; a.ignoreTimeScale = true; a.triggerAnim = TimeTriggerAnim.NotSet; });
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         bool shown = false, hidden = false;
         fade.Show(() => shown = true, false);
         Assert.InRange(TimeUntil(host, () => shown), 0.68f, 0.74f);
@@ -90,12 +90,12 @@ public class SimpleAnimTests
     {
         using var host = Host();
         var scale = UiObject().Add<SimpleAnimScale>(a => { a.timeDuration = 0.2f; a.triggerAnim = TimeTriggerAnim.NotSet; });
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         bool shown = false;
         scale.Show(() => shown = true, false);
         host.Run(60);
         Assert.False(shown);
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.DebugClock);
         host.Run(15);
         Assert.True(shown);
     }

@@ -23,14 +23,14 @@ public class LoadingAnywhereTests
         Assert.True(overlay.ActiveSelf);
         host.Run(12); // 0.2 s shown
         int hidden = 0;
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         LoadingAnywhere.Hide(onHide: () => hidden++);
         Assert.False(LoadingAnywhere.Loading);
         host.Run(180); // 3 s of real time, no game time
         Assert.True(overlay.ActiveSelf);
         Assert.Equal(0, hidden);
 
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.DebugClock);
         host.Run(40); // 0.67 s: not yet the remaining 0.8 s
         Assert.True(overlay.ActiveSelf);
         host.Run(12);
@@ -73,7 +73,7 @@ public class LoadingAnywhereTests
         using var host = Host();
         LoadingAnywhere.Show();
         var screen = (LoadingScreen)LoadingAnywhere.CurrentLoadingScreen!;
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         screen.SetProgress(0.8f);
         host.Run(60);
         Assert.Equal(0.8f, screen.loadingBar!.NormalizedValue, 3);

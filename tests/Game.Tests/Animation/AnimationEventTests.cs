@@ -29,7 +29,7 @@ public class AnimationEventTests
         float frameTime, int frames, float timeScale, int[] expectedFrames)
     {
         using var host = TestRigs.Host(frameTime);
-        Time.TimeScale = timeScale;
+        Time.Pause.Hold(PauseReason.DebugClock, timeScale);
         var rig = TestRigs.Stickman();
         var recorder = rig.Add<EventRecorder>();
         rig.Add<Animator>(a => a.Controller = OneClip(length, loop, eventTime));
@@ -46,7 +46,7 @@ public class AnimationEventTests
     public void Unscaled_animator_keeps_playing_and_raising_events_while_the_game_is_paused()
     {
         using var host = TestRigs.Host(0.1f);
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         var rig = TestRigs.Stickman();
         var recorder = rig.Add<EventRecorder>();
         var animator = rig.Add<Animator>(a => { a.Controller = OneClip(1f, true, 0.55f); a.UpdateMode = AnimatorUpdateMode.UnscaledTime; });

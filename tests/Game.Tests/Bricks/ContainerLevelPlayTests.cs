@@ -13,10 +13,7 @@ public class ContainerLevelPlayTests
         try
         {
             using var host = new HeadlessHost(seed: 5, frameTime: 1f / 60f, dataPath: data);
-            var options = CommandLine.Parse(new[] { "--headless", "--autoplay", "--level", "1" }, out var error)!;
-            Assert.Null(error);
-            GameSetup.Configure(host.Engine, options);
-            host.Engine.Scenes.Load(GameSetup.FirstScene!);
+            Assert.True(GameBoot.Start(host.Engine, new GameLaunch { Level = 1, Autoplay = true }));
 
             LevelController? level = null;
             var fed = new Dictionary<ContainerController, int>();
@@ -49,7 +46,6 @@ public class ContainerLevelPlayTests
         }
         finally
         {
-            GameplayController.Autoplay = false;
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

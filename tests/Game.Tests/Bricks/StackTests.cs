@@ -138,10 +138,10 @@ public class StackTests
         using var _ = host;
         host.Step();
         target.Position = new Vector3(5f, 0f, 0f);
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         for (int i = 0; i < 10; i++) host.Step();
         Assert.Equal(Vector3.Zero, stack.Transform.Position);
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.DebugClock);
         host.Step();
         Assert.True(stack.Transform.Position.X > 0f);
     }

@@ -16,12 +16,8 @@ public class FightLevelTests
     static HeadlessHost Boot(int level, int seed)
     {
         var host = new HeadlessHost(seed: seed, frameTime: AutoplayRun.FRAME_TIME);
-        // Without --autoplay: its switch is process-wide and would steer the players of tests running beside these.
-        var options = CommandLine.Parse(new[] { "--headless", "--level", level.ToString() }, out var error);
-        Assert.True(options != null, error);
-        GameSetup.Configure(host.Engine, options!);
-        Assert.NotNull(GameSetup.FirstScene);
-        host.Engine.Scenes.Load(GameSetup.FirstScene!);
+        // The pilot is added by hand below, once the player stands.
+        Assert.True(GameBoot.Start(host.Engine, new GameLaunch { Level = level, StartLevelsOnLoad = true }), "the first screen should be the level");
         Assert.True(host.RunUntil(() => GameplayController.Instance?.GetLevelController()?.PlayerBrain != null, 10), "the level set no player up");
         GameplayController.Instance!.GetLevelController()!.PlayerBrain!.Entity.GetOrAdd<AutoplayPilot>();
         return host;

@@ -36,7 +36,7 @@ public class AuthoringTests
     static HeadlessHost Host()
     {
         var host = new HeadlessHost(seed: 4);
-        GameSetup.Configure(host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        GameBoot.Setup(host.Engine, GameLaunch.Default);
         return host;
     }
 

@@ -97,7 +97,7 @@ public class LevelWraperTests
     public void The_shipped_chooser_loads_level_templates_and_repeats_them()
     {
         using var host = new HeadlessHost(seed: 2);
-        GameSetup.Configure(host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        GameBoot.Setup(host.Engine, GameLaunch.Default);
         var t26 = LevelWraper.GetLevelPrefabFromIndex(26, false);
         Assert.NotNull(t26);
         Assert.Equal("Level_1", t26!.Name);

@@ -10,7 +10,7 @@ public class MapColliderTests
     static HeadlessHost Host()
     {
         var host = new HeadlessHost(seed: 2);
-        GameSetup.Configure(host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        GameBoot.Setup(host.Engine, GameLaunch.Default);
         return host;
     }
 

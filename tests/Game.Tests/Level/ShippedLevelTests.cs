@@ -14,7 +14,7 @@ public class ShippedLevelTests
     public void Every_shipped_level_loads_has_bricks_and_a_navigation_mesh_joining_every_start(int n)
     {
         using var host = new HeadlessHost(seed: n);
-        GameSetup.Configure(host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        GameBoot.Setup(host.Engine, GameLaunch.Default);
         var template = Assets.Load<Entity>($"LevelData/Level_{n}");
         Assert.NotNull(template);
         var live = Entity.Instantiate(template!);

@@ -54,11 +54,11 @@ public class CameraSystemTests
         Assert.Equal(22f, cams.CurrentDistance, 1);
         Assert.Equal(cams.CurrentDistance, cams.PlayerCamera!.CameraDistance);
         // Paused, it stays where it is.
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         cams.UpdateCameraBasedOnWeaponHP(0, 0f);
         host.Run(60);
         Assert.Equal(22f, cams.CurrentDistance, 1);
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.DebugClock);
     }
 
     // Portrait window; the player starts at the map's front edge, so it must sit low with the map ahead of it.
@@ -140,7 +140,7 @@ public class CameraSystemTests
         var (host, cams) = Make();
         using var _ = host;
         cams.SetTimeScale(0.3f, 0.3f);
-        Time.TimeScale = 0f; // a menu pauses meanwhile
+        Time.Pause.Hold(PauseReason.Settings); // a menu pauses meanwhile
         host.Run(60);
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(cams.IsSlowMotionRunning);
@@ -148,7 +148,28 @@ public class CameraSystemTests
         // A request while paused leaves the pause alone too.
         cams.SetTimeScale(0.5f, 0.3f);
         Assert.Equal(0f, Time.TimeScale);
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.Settings);
+    }
+
+    // A pause that lifts while slow motion still runs gives the slow scale back, not full speed; the slow
+    // motion's end then gives back only its own share.
+    [Fact]
+    public void Slow_motion_under_a_pause_resumes_slowed_and_ends_at_normal_speed()
+    {
+        var (host, cams) = Make();
+        using var _ = host;
+        var pause = Time.Pause;
+        pause.Hold(PauseReason.AdOverlay);
+        cams.SetTimeScale(0.3f, 0.5f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(cams.IsSlowMotionRunning);
+        host.Run(12); // 0.2 s real
+        pause.Release(PauseReason.AdOverlay);
+        Assert.Equal(0.3f, Time.TimeScale, 5);
+        host.Run(24); // past the slow motion's 0.5 s
+        Assert.False(cams.IsSlowMotionRunning);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, pause.HeldCount);
     }
 
     [Fact]

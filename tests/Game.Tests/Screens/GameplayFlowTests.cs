@@ -18,17 +18,14 @@ public class GameplayFlowTests
         readonly List<string> logs = new();
         readonly Action<LogMessage> onLog;
 
-        public App(params string[] args)
+        public App(GameLaunch? launch = null)
         {
             Host = new HeadlessHost(seed: 4, frameTime: 1f / 60f);
             onLog = m => { if (Environment.CurrentManagedThreadId == thread) lock (logs) logs.Add(m.Text); };
             Log.MessageLogged += onLog;
-            var options = CommandLine.Parse(args, out var error);
-            Assert.Null(error);
             SampleScenes.Register(Host.Engine);
-            GameSetup.Configure(Host.Engine, options!);
-            // As the app starts: --scene names another first screen.
-            GameSetup.OpenFirstScreen(Host.Engine, options!.Scene);
+            // As the app starts: the launch's scene names another first screen.
+            GameBoot.Start(Host.Engine, launch ?? GameLaunch.Default);
         }
 
         public GameplayController WaitForLevel(GameplayController? previous = null)
@@ -61,7 +58,6 @@ public class GameplayFlowTests
         public void Dispose()
         {
             Log.MessageLogged -= onLog;
-            GameplayController.Autoplay = false;
             Host.Dispose();
         }
     }
@@ -112,7 +108,7 @@ public class GameplayFlowTests
     [InlineData(12)]
     public void The_level_of_the_command_line_reaches_the_screen_unchanged(int level)
     {
-        using var app = new App("--level", level.ToString());
+        using var app = new App(new GameLaunch { Level = level });
         var screen = app.WaitForLevel();
         Assert.Equal(level, Assert.IsType<int>(screen.SceneData!.data));
         Assert.Equal(level, screen.LevelIndex);
@@ -154,7 +150,7 @@ public class GameplayFlowTests
     [Fact]
     public void The_sample_screens_still_open_through_the_screen_stack()
     {
-        using var app = new App("--scene", SampleScreens.Home);
+        using var app = new App(new GameLaunch { Scene = SampleScreens.Home });
         Assert.True(app.Host.RunUntil(() => Manager.MainController is SampleHomeController, 120));
         Assert.Equal(1, Manager.ControllerCount);
         Assert.Null(GameplayController.Instance);
@@ -163,5 +159,37 @@ public class GameplayFlowTests
         Manager.Add(SampleScreens.Popup, new SamplePopupData { Title = "Hi" });
         Assert.True(app.Host.RunUntil(() => Manager.TopController() is SamplePopupController p && p.Data.Title == "Hi", 120));
         Assert.Equal(2, Manager.ControllerCount);
+    }
+
+    // A debug load of another level than the saved one: map, bricks, sky and eggs all take the screen's level.
+    [Fact]
+    public void A_level_opened_by_number_is_themed_and_played_as_that_level_while_the_save_stays()
+    {
+        using var app = new App();
+        var first = app.WaitForLevel();
+        Manager.Load(GameplayController.GAMEPLAY_SCENE_NAME, 7);
+        var screen = app.WaitForLevel(first);
+        var config = SO_GameGlobalParameters.Instance!;
+        var theme = config._themes[1];
+        Assert.Equal(7, screen.Context!.LevelIndex);
+        Assert.Same(screen.Context, screen.GetLevelController()!.Context);
+        Assert.Same(theme._themeData, screen.GetLevelController()!.GetLevelData()._themeData);
+        Assert.Same(theme._themeMapData, screen.GetLevelController()!.GetLevelData()._mapData);
+        Assert.Equal(theme._skyBox.GetTopColor(), Kiln.Rendering.RenderSettings.Current.SkyTop);
+        Assert.Equal(1, UserProgressManager.Instance.GetCurrentLevelIndex());
+    }
+
+    // The save may change while a level is played (another screen, a tool); the level and its result keep the
+    // number the screen was opened with.
+    [Fact]
+    public void The_result_names_the_level_the_screen_was_opened_with_whatever_the_save_says_meanwhile()
+    {
+        using var app = new App(new GameLaunch { Level = 4 });
+        var screen = app.WaitForLevel();
+        UserProgressManager.Instance.SetlevelToDebug(9);
+        var result = app.End(screen, win: true);
+        Assert.Equal("Level 4 complete", result._level!.Value);
+        Assert.Equal(4, screen.GetLevelController()!.Context!.LevelIndex);
+        Assert.Same(SO_GameGlobalParameters.Instance!._themes[0]._themeData, screen.GetLevelController()!.GetLevelData()._themeData);
     }
 }

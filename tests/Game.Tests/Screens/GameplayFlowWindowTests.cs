@@ -15,8 +15,7 @@ public class GameplayFlowWindowTests
         var engine = window.Engine;
         try
         {
-            GameSetup.Configure(engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
-            GameSetup.OpenFirstScreen(engine);
+            GameBoot.Start(engine, GameLaunch.Default);
 
             Assert.True(window.StepUntil(() => GameplayController.Instance?.GetLevelController()?.CurrentState != null
                 && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 600), "the level should stand");
@@ -41,7 +40,6 @@ public class GameplayFlowWindowTests
         }
         finally
         {
-            GameplayController.Autoplay = false;
         }
     }
 }

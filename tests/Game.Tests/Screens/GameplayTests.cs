@@ -70,13 +70,13 @@ public class GameplayTests
         p.Arena.Seconds(1f);
         Assert.Equal(0f, p.Screen.DataSession.PlayTime);
         p.Screen.StartGame();
-        Time.TimeScale = 0.5f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0.5f);
         p.Arena.Host.Run(100); // 2 s of real time, 1 s of game time
         Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
-        Time.TimeScale = 0f;
+        Time.Pause.Hold(PauseReason.DebugClock, 0f);
         p.Arena.Host.Run(50);
         Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);
-        Time.TimeScale = 1f;
+        Time.Pause.Release(PauseReason.DebugClock);
         p.Screen.Lose();
         p.Arena.Host.Run(50);
         Assert.Equal(1f, p.Screen.DataSession.PlayTime, 2);

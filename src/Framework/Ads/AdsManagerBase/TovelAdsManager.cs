@@ -30,7 +30,6 @@ public sealed class TovelAdsManager : AbstractAdComponent
     public bool isInitialized;
     public bool isInitializeProgressStarted;
     public AdsNetworkSetting? adsSetting;
-    [NonCloned] readonly AdTimeScaleHold timeScale = new();
     [NonCloned] Image? bannerBackGroundImage;
     [NonCloned] bool lateInitWired;
 
@@ -116,8 +115,11 @@ public sealed class TovelAdsManager : AbstractAdComponent
     public RewardedSettingData RewardedSetting => rewardedSetting;
     public bool LogAdInfoDebug => logAdInfoDebug;
     public bool IsInitialized => isInitialized;
-    /// <summary>While the loading overlay paused the game: the time scale it will give back.</summary>
-    public float? currentTimeScale => timeScale.Remembered;
+    /// <summary>
+    /// While the loading overlay pauses the game: the scale the rest of the game holds, which it runs at again
+    /// once the overlay lets go (slow motion stays slow motion).
+    /// </summary>
+    public float? currentTimeScale => _isLoadingOn && generalSetting.PauseTimeWhenShowAd ? PauseService.Of(Context.Engine).ScaleWithout(PauseReason.AdOverlay) : null;
 
     public AdsNetworkSetting? AdsSetting => adsSetting ??= AdsNetworkSetting.LoadInstance();
 
@@ -499,7 +501,7 @@ public sealed class TovelAdsManager : AbstractAdComponent
                 if (_isBannerOpen) HideBanner();
             }
             Hub.Common.RaiseToggleLoading(true);
-            timeScale.Hold(Context.Engine, pause);
+            if (pause) PauseService.Of(Context.Engine).Hold(PauseReason.AdOverlay);
             Log.Info("Toggle Ad Loading On");
         }
         else
@@ -512,7 +514,7 @@ public sealed class TovelAdsManager : AbstractAdComponent
                 if (_isBannerOpen) ShowBanner(null, false, BannerSize.Adaptive, BannerPosition.Bottom);
             }
             Hub.Common.RaiseToggleLoading(false);
-            timeScale.Release(Context.Engine, pause);
+            PauseService.Of(Context.Engine).Release(PauseReason.AdOverlay);
             Log.Info("Toggle Ad Loading Off");
         }
     }

@@ -10,6 +10,7 @@ using TovelGames.TovelAdsManager.API;
 /// the player's first drag, counts the play, and turns the level's end into one win or one loss, after
 /// which it adds the "Result" screen on top. A main screen of the screen stack: open it with
 /// <c>Manager.Load("Gameplay")</c>, or <c>Manager.Load("Gameplay", n)</c> to play level n (the debug level load).
+/// The level index it was opened with is its own: it hands a <see cref="LevelContext"/> down to the level.
 /// </summary>
 public sealed class GameplayController : Controller
 {
@@ -31,12 +32,10 @@ public sealed class GameplayController : Controller
         public SessionData(int levelIndex) { LevelIndex = levelIndex; }
     }
 
-    [ThreadStatic] static GameplayController? _instance;
-
-    /// <summary>A bot steers the player's stickman (<c>--autoplay</c>).</summary>
-    [ThreadStatic] public static bool Autoplay;
+    static readonly EngineSlot<GameplayController> Live = new();
 
     int _levelIndex;
+    [NonCloned] LevelContext? _context;
     public LevelController? _currentLevelController;
     /// <summary>The HUD's "Level N" label.</summary>
     public Text? _levelTitle;
@@ -46,11 +45,13 @@ public sealed class GameplayController : Controller
     bool _isFightMapStarted;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
-    // One left behind on this thread by an engine that was shut down does not count.
-    public static GameplayController? Instance =>
-        _instance != null && !_instance.IsDestroyed && _instance.Entity.Engine == Engine.CurrentOrNull ? _instance : null;
+    /// <summary>The gameplay screen of the running engine, if one is live.</summary>
+    public static GameplayController? Instance => Live.Current;
 
     public int LevelIndex => _levelIndex;
+
+    /// <summary>What this screen's level is played with; made when the screen is opened.</summary>
+    public LevelContext? Context => _context;
     public SessionData DataSession { get => _sessionData; set => _sessionData = value; }
     public bool IsGameStarted => _isGameStarted;
     public bool IsGameEnded => _isGameEnded;
@@ -71,9 +72,11 @@ public sealed class GameplayController : Controller
     /// <summary>Called by the screen stack while the screen loads; <paramref name="data"/> may carry a level number (debug load).</summary>
     public override void OnActive(object? data)
     {
-        Time.TimeScale = 1f;
-        Engine.Current.App.TargetFrameRate = 60;
-        _instance = this;
+        // A slow motion left over from the screen this one replaces must not slow the new level.
+        var engine = Entity.Engine!;
+        PauseService.Of(engine).Release(PauseReason.SlowMotion);
+        engine.App.TargetFrameRate = 60;
+        Live.Set(this);
         if (_currentLevelController == null)
         {
             _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
@@ -83,7 +86,8 @@ public sealed class GameplayController : Controller
             LoadLevel(_levelIndex, isDebug);
         }
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
-        _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
+        _sessionData = new SessionData(_levelIndex);
         if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
@@ -106,7 +110,7 @@ public sealed class GameplayController : Controller
     {
         _onGameEvent ??= OnGameEvent;
         Events.Subscribe(_onGameEvent);
-        if (Instance == null) _instance = this;
+        if (Live.For(Entity.Engine!) == null) Live.Set(this);
     }
 
     protected override void OnDisabled()
@@ -116,16 +120,17 @@ public sealed class GameplayController : Controller
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Live.Clear(this);
     }
 
     protected override void OnFirstFrame()
     {
-        _currentLevelController?.SetupLevel();
-        _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
+        _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
+        _currentLevelController?.SetupLevel(_context);
+        _sessionData = new SessionData(_levelIndex);
         var parameters = new List<Parameter>
         {
-            new(TrackingParameter.session_number, Engine.Current.Prefs.GetInt("OPEN_COUNT", 0)),
+            new(TrackingParameter.session_number, Entity.Engine!.Prefs.GetInt("OPEN_COUNT", 0)),
             new(TrackingParameter.stage_id, _levelIndex),
         };
         AnalyticsManager.LogEvent(TrackingName.Gameplay_start, parameters);
@@ -137,7 +142,7 @@ public sealed class GameplayController : Controller
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
         AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_stage_, _sessionData.LevelIndex),
-            TrackingCommonMethod.GetStageIDSessionNumberTracking());
+            TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }
 
     protected override void Tick()

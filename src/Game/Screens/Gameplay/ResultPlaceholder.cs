@@ -46,10 +46,13 @@ public sealed class ResultPlaceholder : Controller
             Log.Warning($"Result: expected a win flag, got {(data == null ? "nothing" : data.GetType().Name)}; showing a loss");
             _isWin = false;
         }
-        int level = GameplayController.Instance?.LevelIndex ?? UserProgressManager.Instance.GetCurrentLevelIndex();
+        // The level is the one the gameplay screen below was opened with.
+        var level = GameplayController.Instance?.Context?.LevelIndex;
+        if (level == null) Log.Warning("Result: no gameplay screen below; the level number is left out");
         Log.Info("typeResult " + _isWin);
         if (_title != null) _title.Value = _isWin ? "You Win!" : "You Lose";
-        if (_level != null) _level.Value = _isWin ? $"Level {level} complete" : $"Level {level} failed";
+        string name = level is int n ? $"Level {n}" : "Level";
+        if (_level != null) _level.Value = _isWin ? name + " complete" : name + " failed";
         if (_hint != null) _hint.Value = _isWin ? "On to the next arena" : "Give it another go";
         if (_badge != null) _badge.Color = _isWin ? WinColor : LoseColor;
         if (_badgeIcon != null) _badgeIcon.Value = _isWin ? "★" : "✕";

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Kiln.Rendering;
@@ -48,7 +49,8 @@ public sealed class ParticleSystem : Component
     [NonCloned] float emitDebt;
     [NonCloned] bool playing;
     [NonCloned] uint rng;
-    static int seedCounter;
+    // Seeds count per engine, so a replayed game draws the same particles as the first time.
+    static readonly EngineLocal<StrongBox<int>> SeedCounters = new(static _ => new StrongBox<int>());
 
     /// <summary>Emitting (a non-looping system stops by itself after <see cref="Duration"/>).</summary>
     public bool IsPlaying => playing;
@@ -112,8 +114,14 @@ public sealed class ParticleSystem : Component
             var old = particles;
             particles = new Particle[cap];
             if (old != null) { count = Math.Min(count, cap); Array.Copy(old, particles, count); }
-            if (rng == 0) rng = (uint)(Interlocked.Increment(ref seedCounter) * 2654435761u) | 1u;
+            if (rng == 0) rng = (uint)(NextSeed() * 2654435761u) | 1u;
         }
+    }
+
+    int NextSeed()
+    {
+        var engine = Entity.Engine;
+        return engine == null ? 1 : ++SeedCounters.For(engine).Value;
     }
 
     float Next()

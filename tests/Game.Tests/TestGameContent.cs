@@ -8,7 +8,7 @@ namespace Game.Tests;
 /// once before any test runs, as the app does at start, instead of by whichever tests happen to start
 /// together: two first loads side by side could each publish their own copy.
 /// </summary>
-static class GameContent
+static class TestGameContent
 {
 #pragma warning disable CA2255 // a test assembly is this initializer's only user
     [ModuleInitializer]
@@ -16,7 +16,7 @@ static class GameContent
     internal static void Load()
     {
         using var host = new HeadlessHost();
-        GameSetup.Configure(host.Engine, CommandLine.Parse(Array.Empty<string>(), out _)!);
+        GameBoot.Setup(host.Engine, GameLaunch.Default);
         _ = SO_GameGlobalParameters.Instance;
         _ = SO_ShopRewardData.Instance;
         _ = SO_GlobalPrefab.Instance;

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+using Kiln;
+
+namespace BrickHatch;
+
+/// <summary>
+/// The app's command line. Parsing gives the engine its options, the game its launch record and the app what
+/// it runs (window, headless, a command). Options are one table: a new one is one more row.
+/// </summary>
+public sealed class CommandLine
+{
+    public const string AuthorLevelsCommand = "author-levels";
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Dev { get; private set; }
+    public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
+    /// <summary>A registered scene to start in instead of the game (e.g. "physics").</summary>
+    public string? Scene { get; private set; }
+    public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
+    /// <summary>A sub-command instead of playing ("author-levels"), or null.</summary>
+    public string? Command { get; private set; }
+    /// <summary>With author-levels: lay the level layouts out afresh before authoring them.</summary>
+    public bool Regenerate { get; private set; }
+
+    /// <summary>One option: its name, the value it takes (null for a switch), its usage line (null: listed with its command).</summary>
+    sealed record Option(string Name, string? Value, string? Help, Func<CommandLine, string?, string?> Apply, string? Alias = null);
+
+    static Option Switch(string name, string? help, Action<CommandLine> set, string? alias = null) =>
+        new(name, null, help, (c, _) => { set(c); return null; }, alias);
+
+    static Option Number(string name, string help, int min, string error, Action<CommandLine, int> set) =>
+        new(name, "N", help, (c, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min) return error;
+            set(c, n);
+            return null;
+        });
+
+    static Option Text(string name, string value, string help, string error, Action<CommandLine, string> set) =>
+        new(name, value, help, (c, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return error;
+            set(c, v);
+            return null;
+        });
+
+    static readonly Option[] Options =
+    {
+        Switch("--headless", "run without a window", c => c.Headless = true),
+        Number("--frames", "stop after N frames", 1, "--frames needs a whole number of 1 or more", (c, n) => c.Frames = n),
+        Number("--seed", "seed the random source", int.MinValue, "--seed needs a whole number", (c, n) => c.Seed = n),
+        Text("--data-dir", "DIR", "keep preferences, saves and logs in DIR", "--data-dir needs a folder", (c, v) => c.DataDir = v),
+        Text("--screenshot", "FILE", "save the window as a PNG after the last frame", "--screenshot needs a file name", (c, v) => c.Screenshot = v),
+        Number("--level", "start playing level N", 1, "--level needs a level number of 1 or more", (c, n) => c.Level = n),
+        Switch("--autoplay", "a bot steers the player's stickman", c => c.Autoplay = true),
+        Text("--scene", "NAME", "start in a registered scene (physics: the physics demo)", "--scene needs a scene name", (c, v) => c.Scene = v),
+        Switch("--dev", "development build: debug keys and tools", c => c.Dev = true),
+        Switch("--version", "print the version", c => c.ShowVersion = true),
+        Switch("--help", "show this text", c => c.Help = true, alias: "-h"),
+        Switch(AuthorLevelsCommand, null, c => c.Command = AuthorLevelsCommand),
+        Switch("--regenerate", null, c => c.Regenerate = true),
+    };
+
+    const string Commands =
+        "Commands:\n" +
+        "  author-levels [--regenerate]  lay the brick grid of every level template and write it back\n" +
+        "                                into the assets folder (--regenerate lays the maps out afresh)";
+
+    public static readonly string Usage = BuildUsage();
+
+    static string BuildUsage()
+    {
+        var sb = new StringBuilder("Usage: BrickHatch [options]\n");
+        foreach (var o in Options)
+        {
+            if (o.Help == null) continue;
+            var name = o.Value == null ? o.Name : o.Name + " " + o.Value;
+            sb.Append("  ").Append(name.PadRight(19)).Append(o.Help).Append('\n');
+        }
+        return sb.Append(Commands).ToString();
+    }
+
+    /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var option = Find(args[i]);
+            if (option == null)
+            {
+                error = $"Unknown option '{args[i]}'";
+                return null;
+            }
+            string? value = null;
+            if (option.Value != null && i + 1 < args.Count) value = args[++i];
+            error = option.Apply(c, value);
+            if (error != null) return null;
+        }
+        return c;
+    }
+
+    static Option? Find(string arg)
+    {
+        foreach (var o in Options)
+            if (o.Name == arg || o.Alias == arg) return o;
+        return null;
+    }
+
+    /// <summary>The engine's share: data folder, seed, build flags and the game's identity.</summary>
+    public EngineOptions ToEngineOptions() => new()
+    {
+        DataPath = DataDir != null ? Path.GetFullPath(DataDir) : null,
+        Seed = Seed,
+        IsDevBuild = Dev,
+        Headless = Headless,
+        Title = AppIdentity.Title,
+        AppIdentifier = AppIdentity.Identifier,
+        DataFolderName = AppIdentity.DataFolder,
+        Version = AppIdentity.Version,
+    };
+
+    /// <summary>The game's share: what to play first and who steers; a command plays nothing.</summary>
+    public GameLaunch ToGameLaunch() => Command != null
+        ? GameLaunch.Default
+        : new GameLaunch
+        {
+            Level = Level,
+            Autoplay = Autoplay,
+            Scene = Scene,
+            // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
+            StartLevelsOnLoad = Headless && Level != null && !Autoplay,
+        };
+}

@@ -1,0 +1,63 @@
+using Farrowdale.ScenesManager;
+using Kiln;
+
+/// <summary>
+/// The one way into the game, for the app, the tests and the bench: <see cref="Setup"/> wires the game into a
+/// composed engine (layers, collision matrix, templates, screens), <see cref="Start"/> also opens the first screen.
+/// </summary>
+public static class GameBoot
+{
+    static readonly EngineLocal<GameLaunch> Launches = new(static _ => GameLaunch.Default);
+
+    /// <summary>Screen the game opens with: the level, as a player of this game expects.</summary>
+    public const string FirstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+
+    /// <summary>What <paramref name="engine"/>'s game was started with.</summary>
+    public static GameLaunch LaunchOf(Engine engine) => Launches.For(engine);
+
+    /// <summary>Sets the game up in <paramref name="engine"/> without opening a screen (tools, hand-built test levels).</summary>
+    public static void Setup(Engine engine, GameLaunch launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        engine.MakeCurrent();
+        Launches.Set(engine, launch);
+        Layers.SetName(Layers.UI, "UI");
+        GameConsts.RegisterLayerNames();
+        GameCollisionMatrix.Apply();
+        // The game's look (rigs, icons) under its resource names, before any template is built from it.
+        GameContent.Register();
+        BrickTemplates.Register();
+        FightTemplates.Register();
+        StickmanTemplates.Register();
+        LevelTemplateBuilder.RegisterReader();
+        FighterTemplates.Register();
+        GameplayScene.Register(engine);
+
+        if (launch.Level is int level)
+        {
+            // Playing a chosen level: it becomes the saved level, so theme, events and the next level after a
+            // win follow on from it; the screen also gets it as its debug level.
+            UserProgressManager.Instance.SetlevelToDebug(level);
+        }
+        if (launch.StartLevelsOnLoad && !launch.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
+    }
+
+    /// <summary>
+    /// Sets the game up and opens the first screen through the screen stack: the launch's scene when it is
+    /// registered, else "Gameplay" on the launch's level or the saved one. True when the first screen is the level.
+    /// </summary>
+    public static bool Start(Engine engine, GameLaunch launch)
+    {
+        Setup(engine, launch);
+        string? scene = null;
+        if (launch.Scene != null && launch.Scene != FirstScene)
+        {
+            if (engine.Scenes.IsRegistered(launch.Scene)) scene = launch.Scene;
+            else Log.Error($"--scene: no scene named '{launch.Scene}'; starting the game");
+        }
+        // Every first screen opens through the screen stack, so added screens and the back key work from the start.
+        if (scene != null) Manager.Load(scene);
+        else Manager.Load(FirstScene, launch.Level);
+        return scene == null;
+    }
+}
