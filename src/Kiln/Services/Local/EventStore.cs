@@ -292,6 +292,7 @@ public sealed class EventStore : IDisposable
             error = ex.Message;
             // A fresh connection next time: the old one may be in a state SQLite wants abandoned.
             CloseConnection();
+            if (ex is SqliteException { SqliteErrorCode: 26 or 11 } damaged) connection = Recreate(DatabasePath, damaged.Message);
             return false;
         }
     }
@@ -341,25 +342,32 @@ public sealed class EventStore : IDisposable
         try { return Open(path); }
         catch (SqliteException ex) when (ex.SqliteErrorCode is 26 or 11) // not a database / corrupt
         {
-            var aside = Platform.AtomicFile.KeepAside(path);
-            foreach (var extra in new[] { path + "-wal", path + "-shm" })
-            {
-                try { if (File.Exists(extra)) File.Delete(extra); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
-            Log.Error($"Event store '{path}' is damaged ({ex.Message}); kept as '{aside}', starting a new one");
-            try { return Open(path); }
-            catch (SqliteException again)
-            {
-                Log.Error($"Event store '{path}' cannot be created: {again.Message}; events wait in memory");
-                return null;
-            }
+            return Recreate(path, ex.Message);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             // The writer keeps retrying; events wait in the queue meanwhile.
             Log.Error($"Event store '{path}' cannot be opened now: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a damaged file aside (nothing is deleted) and starts an empty store in its place.</summary>
+    static SqliteConnection? Recreate(string path, string reason)
+    {
+        var aside = Platform.AtomicFile.KeepAside(path);
+        foreach (var extra in new[] { "-wal", "-shm" })
+        {
+            // Journal files belong to the damaged file: kept beside it, never replayed into the new one.
+            try { if (File.Exists(path + extra)) File.Move(path + extra, (aside ?? path + ".damaged") + extra, overwrite: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        Log.Error($"Event store '{path}' is damaged ({reason}); kept as '{aside}', starting a new one");
+        try { return Open(path); }
+        catch (SqliteException again)
+        {
+            Log.Error($"Event store '{path}' cannot be created: {again.Message}; events wait in memory");
             return null;
         }
     }

@@ -83,8 +83,12 @@ public sealed class LocalServices : IDisposable
     public static LocalServices Register(Engine engine, LocalServicesOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var s = new LocalServices(engine, options ?? new LocalServicesOptions());
         var r = engine.Services;
+        // Refused before anything is made: a second set would count a session and open the store again.
+        if (r.Has<LocalServices>() || r.Has<IAnalyticsService>() || r.Has<ICrashReporting>() || r.Has<IRemoteConfigService>()
+            || r.Has<IInstallations>() || r.Has<IMessaging>() || r.Has<IAttributionService>() || r.Has<IUserIdentity>())
+            throw new InvalidOperationException("Services are already registered in this engine; refusing a second set of local stand-ins");
+        var s = new LocalServices(engine, options ?? new LocalServicesOptions());
         r.Add<LocalServices>(s);
         r.Add<IAnalyticsService>(s.Analytics);
         r.Add<ICrashReporting>(s.Crashes);
