@@ -29,8 +29,8 @@ public sealed class AnalyticsContext
 
     public Engine Engine { get; }
 
-    /// <summary>The engine's development-build flag, taken when the context was made.</summary>
-    public bool IsDebugBuild { get; }
+    /// <summary>The engine's development-build flag, taken when the context was made (tools and tests may change it).</summary>
+    public bool IsDebugBuild { get; set; }
 
     /// <summary>The result of the dependency check; null until it has answered (or given up).</summary>
     public bool? ReadyState => ready == Unset ? null : ready == 1;
