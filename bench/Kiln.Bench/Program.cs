@@ -40,6 +40,7 @@ internal static class Benchmarks
         ("navmesh-bake-and-path", PhysicsBenchmarks.Bake),
         ("render-demo", RenderBench.Run),
         ("level-autoplay", LevelBench.Run),
+        ("analytics-log-event", AnalyticsBench.Run),
     };
 
     sealed class Spinner : Component
