@@ -72,21 +72,26 @@ public static class AnalyticsReportPage
         int series = colours.Length;
         double max = 1;
         foreach (var g in groups) foreach (var v in g.Values) max = Math.Max(max, v);
-        double top = NiceCeiling(max);
+        double step = NiceStep(max / 4);
+        int ticks = (int)Math.Ceiling(max / step - 1e-9);
+        double top = step * ticks;
         const int left = 48, right = 12, topPad = 12, bottom = 40, plotH = 220;
         double groupW = Math.Clamp(760.0 / groups.Count, 14, 60);
         double width = left + right + groupW * groups.Count, height = topPad + plotH + bottom;
         var b = new StringBuilder();
         b.Append(string.Format(inv, "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{0:0}\" height=\"{1:0}\" viewBox=\"0 0 {0:0} {1:0}\" role=\"img\" aria-label=\"{2} by {3}\">\n",
             width, height, E(yName), E(xName)));
-        for (int t = 0; t <= 4; t++)
+        for (int t = 0; t <= ticks; t++)
         {
-            double v = top * t / 4, y = topPad + plotH - plotH * v / top;
+            double v = step * t, y = topPad + plotH - plotH * v / top;
             b.Append(string.Format(inv, "<line x1=\"{0}\" y1=\"{1:0.#}\" x2=\"{2:0.#}\" y2=\"{1:0.#}\" stroke=\"#ddd\"/>", left, y, width - right));
             b.Append(string.Format(inv, "<text x=\"{0}\" y=\"{1:0.#}\" font-size=\"11\" text-anchor=\"end\" fill=\"#555\">{2}</text>\n", left - 4, y + 4, FormatTick(v)));
         }
         double barW = Math.Max(2, (groupW - 4) / series);
-        int labelEvery = Math.Max(1, (int)Math.Ceiling(groups.Count * 30.0 / (groupW * groups.Count)));
+        int longest = 1;
+        foreach (var g in groups) longest = Math.Max(longest, g.Label.Length);
+        // Labels about 6.5 px a character at this size; thin them out rather than let them overlap.
+        int labelEvery = Math.Max(1, (int)Math.Ceiling((longest * 6.5 + 8) / groupW));
         for (int i = 0; i < groups.Count; i++)
         {
             double x0 = left + groupW * i + 2;
@@ -106,15 +111,17 @@ public static class AnalyticsReportPage
         return b.ToString();
     }
 
-    static double NiceCeiling(double v)
+    /// <summary>A tick step of 1, 2 or 5 times a power of ten, and never below 1 (the charts count things).</summary>
+    static double NiceStep(double raw)
     {
-        double p = Math.Pow(10, Math.Floor(Math.Log10(v)));
-        foreach (var m in new[] { 1.0, 2.0, 2.5, 5.0, 10.0 })
-            if (m * p >= v) return m * p;
+        if (raw <= 1) return 1;
+        double p = Math.Pow(10, Math.Floor(Math.Log10(raw)));
+        foreach (var m in new[] { 1.0, 2.0, 5.0, 10.0 })
+            if (m * p >= raw) return m * p;
         return 10 * p;
     }
 
-    static string FormatTick(double v) => v.ToString(v >= 10 || v == Math.Floor(v) ? "0" : "0.#", CultureInfo.InvariantCulture);
+    static string FormatTick(double v) => v.ToString("0", CultureInfo.InvariantCulture);
 
     static string E(string text) => WebUtility.HtmlEncode(text);
 }

@@ -81,6 +81,7 @@ public sealed class AnalyticsSummary
 
         var byDay = new SortedDictionary<string, long>(StringComparer.Ordinal);
         foreach (var t in sessionStart.Values) Bump(byDay, t.Length >= 10 ? t[..10] : t);
+        FillQuietDays(byDay);
 
         return new AnalyticsSummary
         {
@@ -101,6 +102,18 @@ public sealed class AnalyticsSummary
             FatalCrashes = fatal,
             NonFatalErrors = nonFatal,
         };
+    }
+
+    /// <summary>Days without a session between the first and the last count as 0, so the chart shows time as it passed.</summary>
+    static void FillQuietDays(SortedDictionary<string, long> byDay)
+    {
+        if (byDay.Count < 2) return;
+        const string format = "yyyy-MM-dd";
+        if (!DateTime.TryParseExact(byDay.Keys.First(), format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var first)
+            || !DateTime.TryParseExact(byDay.Keys.Last(), format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last)
+            || (last - first).TotalDays > 400)
+            return;
+        for (var d = first; d <= last; d = d.AddDays(1)) byDay.TryAdd(d.ToString(format, CultureInfo.InvariantCulture), 0);
     }
 
     static void Bump<TKey>(IDictionary<TKey, long> d, TKey key) => d[key] = d.TryGetValue(key, out var n) ? n + 1 : 1;
