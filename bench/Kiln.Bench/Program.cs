@@ -42,6 +42,7 @@ internal static class Benchmarks
         ("level-autoplay", LevelBench.Run),
         ("quality-levels", QualityBench.Run),
         ("level-window", LevelWindowBench.Run),
+        ("analytics-log-event", AnalyticsBench.Run),
     };
 
     sealed class Spinner : Component

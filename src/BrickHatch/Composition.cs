@@ -1,5 +1,6 @@
 using Kiln;
 using Kiln.Hosting;
+using Kiln.Services.Local;
 
 namespace BrickHatch;
 
@@ -23,5 +24,8 @@ public static class Composition
     static void RegisterServices(Engine engine, AppHost host, CommandLine options)
     {
         engine.Services.Add(new PauseService(engine.Clock));
+        // Tools only set the game up; they play nothing worth counting.
+        if (host == AppHost.Tool) return;
+        LocalServices.Register(engine, new LocalServicesOptions { DevBuild = engine.App.IsDevBuild });
     }
 }

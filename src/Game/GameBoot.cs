@@ -1,5 +1,7 @@
 using Farrowdale.ScenesManager;
 using Kiln;
+using Farrowdale.AttributionWrapperNS;
+using Kiln.Services;
 
 /// <summary>
 /// The one way into the game, for the app, the tests and the bench: <see cref="Setup"/> wires the game into a
@@ -43,6 +45,24 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// Starts the wrappers of the services the app registered and calls <paramref name="then"/> once analytics has
+    /// answered (events logged before that would be dropped); at once when no analytics service is registered.
+    /// </summary>
+    static void StartServices(Engine engine, Action then)
+    {
+        if (!engine.Services.Has<IAnalyticsService>())
+        {
+            then();
+            return;
+        }
+        // The app's service objects, as a first screen would hold them; each keeps itself across scene loads.
+        _ = AnalyticsManager.instance;
+        new Entity("RemoteConfigHelper").Add<RemoteConfigHelper>();
+        _ = AttributionWrapper.Instance;
+        AnalyticsManager.Of(engine).CheckWaitForReady((_, _) => then());
+    }
+
+    /// <summary>
     /// Sets the game up and opens the first screen through the screen stack: the launch's scene when it is
     /// registered, else "Gameplay" on the launch's level or the saved one. True when the first screen is the level.
     /// </summary>
@@ -56,8 +76,13 @@ public static class GameBoot
             else Log.Error($"--scene: no scene named '{launch.Scene}'; starting the game");
         }
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
-        if (scene != null) Manager.Load(scene);
-        else Manager.Load(FirstScene, launch.Level);
+        void Open()
+        {
+            engine.MakeCurrent();
+            if (scene != null) Manager.Load(scene);
+            else Manager.Load(FirstScene, launch.Level);
+        }
+        StartServices(engine, Open);
         return scene == null;
     }
 }

@@ -1,48 +1,104 @@
-using System.Collections.Concurrent;
-using System.Globalization;
+using Farrowdale.AnalyticsManagerNS;
 using Kiln;
+using Kiln.Services;
 
 /// <summary>
-/// Typed reads of remote-config values with the caller's default. Until the remote-config service is
-/// wired in, every read answers from the local overrides (set by developer tools and tests) or the default.
+/// Remote config for the game and the ad library: once analytics is ready the persistent instance fetches
+/// and activates the remote values and tells the waiters whether that worked; reads convert a value
+/// tolerantly and fall back to the caller's default (with a log line) when it does not convert. While no
+/// fetch has succeeded in this run, reads answer from the local cache (seeded from the shipped defaults).
+/// Static operations work on the current engine, on its main thread.
 /// </summary>
-public static class RemoteConfigHelper
+public sealed class RemoteConfigHelper : Component
 {
-    // Per engine so parallel games (tests) never see each other's overrides.
-    static readonly ConcurrentDictionary<Engine, ConcurrentDictionary<string, string>> Overrides = new();
+    static readonly EngineLocal<RemoteConfigContext> Contexts = new(static e => new RemoteConfigContext(e));
 
-    static ConcurrentDictionary<string, string>? Current =>
-        Engine.CurrentOrNull is { } e && Overrides.TryGetValue(e, out var map) ? map : null;
+    /// <summary>Keep the last fetched values for the next start, so an offline start still has them.</summary>
+    public CacheSetting _cacheConfig = CacheSetting.Yes;
 
-    /// <summary>Forces a value for the running engine (null removes it).</summary>
-    public static void SetLocalValue(string key, string? value)
+    /// <summary>Development switch kept for the editor; the token is never shown, logged or copied out.</summary>
+    public bool showAnalyticsInstanceId;
+
+    /// <summary>How long a fetch may take (real seconds) before the waiters are told it failed.</summary>
+    public float fetchTimeoutSeconds = 15f;
+
+    RemoteConfigContext? context;
+
+    /// <summary>The remote-config context of <paramref name="engine"/>.</summary>
+    public static RemoteConfigContext Of(Engine engine) => Contexts.For(engine);
+
+    static RemoteConfigContext? Current => Engine.CurrentOrNull is { } e ? Contexts.For(e) : null;
+
+    /// <summary>The running game's helper; made (with a warning) when there is none yet.</summary>
+    public static RemoteConfigHelper? instance
     {
-        var engine = Engine.Current;
-        var map = Overrides.GetOrAdd(engine, static _ => new ConcurrentDictionary<string, string>());
-        if (value == null) map.TryRemove(key, out _);
-        else map[key] = value;
+        get
+        {
+            var c = Current;
+            if (c == null) return null;
+            if (c.Instance is { IsDestroyed: false } live) return live;
+            Log.Warning("No RemoteConfigHelper instance found, new instance will be created.");
+            var h = new Entity("RemoteConfigHelper Temp").Add<RemoteConfigHelper>();
+            return h.IsDestroyed ? c.Instance : h;
+        }
     }
+
+    protected override void OnCreate()
+    {
+        var engine = Entity.Engine;
+        if (engine == null) return;
+        var c = Of(engine);
+        if (c.Instance is { IsDestroyed: false } other && other != this)
+        {
+            Entity.Destroy();
+            return;
+        }
+        context = c;
+        Entity.Persistent = true;
+        c.Start(this);
+    }
+
+    protected override void Tick() => context?.PollTimeout();
+
+    protected override void OnDestroyed()
+    {
+        if (context != null && context.Instance == this) context.Instance = null;
+    }
+
+    /// <summary>The installation's token (a credential: never log or show it); null until obtained.</summary>
+    public string? GetAnalyticsInstallationId()
+    {
+        context?.HasInitialized(true);
+        return context?.InstallationToken;
+    }
+
+    public static void CheckAndHandleFetchConfig(Action<object?, bool> callback)
+    {
+        var c = Current;
+        if (c != null) c.CheckAndHandleFetchConfig(callback);
+        else Log.Warning("RemoteConfigHelper.CheckAndHandleFetchConfig without a running engine on this thread; use RemoteConfigHelper.Of(engine)");
+    }
+
+    public static bool HasInitialized(bool logError) => Current?.HasInitialized(logError) ?? false;
+
+    /// <summary>The remote-config service itself.</summary>
+    public static IRemoteConfigService? GetAnalyticsInstance() =>
+        Engine.CurrentOrNull?.Services.GetOrNull<IRemoteConfigService>();
+
+    /// <summary>Forces a value for the running game (developer tools, tests); null removes it.</summary>
+    public static void SetLocalValue(string key, string? value) => Of(Engine.Current).SetLocalValue(key, value);
 
     public static bool TryGetRaw(string key, out string value)
     {
         value = "";
-        return Current is { } map && map.TryGetValue(key, out value!);
+        return Current?.TryGetRaw(key, out value) ?? false;
     }
 
-    public static int GetInt(string key, int defaultValue) =>
-        TryGetRaw(key, out var s) && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    public static int GetInt(string key, int defaultValue) => Current?.GetInt(key, defaultValue) ?? defaultValue;
 
-    public static float GetFloat(string key, float defaultValue) =>
-        TryGetRaw(key, out var s) && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    public static float GetFloat(string key, float defaultValue) => Current?.GetFloat(key, defaultValue) ?? defaultValue;
 
-    public static bool GetBool(string key, bool defaultValue)
-    {
-        if (!TryGetRaw(key, out var s)) return defaultValue;
-        if (bool.TryParse(s, out var b)) return b;
-        if (s == "1") return true;
-        if (s == "0") return false;
-        return defaultValue;
-    }
+    public static bool GetBool(string key, bool defaultValue) => Current?.GetBool(key, defaultValue) ?? defaultValue;
 
-    public static string GetString(string key, string defaultValue) => TryGetRaw(key, out var s) ? s : defaultValue;
+    public static string GetString(string key, string defaultValue) => Current?.GetString(key, defaultValue) ?? defaultValue;
 }
