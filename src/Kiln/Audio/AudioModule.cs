@@ -27,8 +27,6 @@ public sealed class AudioModule : EngineModule
 
     public static AudioModule? For(Engine? engine) => engine?.GetModule<AudioModule>();
 
-    protected internal override void OnAttached() => AudioLibrary.RegisterAssets();
-
     /// <summary>Opens the audio device (window hosts). False, and silence, when it cannot be had.</summary>
     public bool OpenDevice()
     {
@@ -157,9 +155,10 @@ public sealed class AudioModule : EngineModule
         AudioStream stream;
         bool hasAlias, hasStream, streaming;
         int cursor;
-        readonly short[] chunk = new short[Chunk];
+        short[]? chunk;
 
         public AudioClip Clip { get; private set; }
+        public bool IsLoop => loop;
 
         public Voice(AudioModule module, AudioClip clip, bool loop)
         {
@@ -175,6 +174,7 @@ public sealed class AudioModule : EngineModule
             {
                 stream = Raylib.LoadAudioStream((uint)Clip.SampleRate, 16, 1);
                 hasStream = true;
+                chunk ??= new short[Chunk];
             }
             else
             {
@@ -240,7 +240,8 @@ public sealed class AudioModule : EngineModule
         {
             if (!hasStream || !streaming) return;
             var src = Clip.Samples;
-            if (src.Length == 0) return;
+            var chunk = this.chunk;
+            if (src.Length == 0 || chunk == null) return;
             while (Raylib.IsAudioStreamProcessed(stream))
             {
                 for (int i = 0; i < Chunk; i++)
