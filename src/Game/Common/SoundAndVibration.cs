@@ -474,7 +474,8 @@ public sealed class SoundAndVibration : Component
         {
             if (duration <= 0f) return;
             elapsed += dt;
-            float u = elapsed >= duration ? 1f : elapsed / duration;
+            // Frame times summed in floats fall a hair short of the fade's length; that hair is not a frame more.
+            float u = elapsed >= duration - 1e-4f ? 1f : elapsed / duration;
             Value = from + (target - from) * u;
             if (u >= 1f) duration = 0f;
         }

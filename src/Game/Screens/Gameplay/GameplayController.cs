@@ -85,6 +85,7 @@ public sealed class GameplayController : Controller
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _sessionData = new SessionData(UserProgressManager.Instance.GetCurrentLevelIndex());
         if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
+        SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
 
