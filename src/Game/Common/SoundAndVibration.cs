@@ -130,7 +130,6 @@ public sealed class SoundAndVibration : Component
         _curSoundAudioSource ??= Entity.Add<AudioSource>();
 
         LoadSetting();
-        if (AudioModule.For(engine)?.HasDevice == true) WarmClips();
     }
 
     // ---- the switches ----
@@ -315,18 +314,6 @@ public sealed class SoundAndVibration : Component
         if (clip == null) Log.Error(MISSING_CLIP_LOG);
         _catchedAudioClips[name] = clip;
         return clip;
-    }
-
-    // Makes every clip the sound asset names before the first play, so none stalls a frame.
-    void WarmClips()
-    {
-        var sounds = SO_GameSoundData.Instance;
-        if (sounds == null) return;
-        foreach (var entry in sounds.Entries())
-        {
-            GetClip(entry._sound);
-            foreach (var n in entry._randomSounds) GetClip(n);
-        }
     }
 
     // ---- music ----

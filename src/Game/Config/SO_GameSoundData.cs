@@ -23,7 +23,7 @@ public sealed class SO_GameSoundData
     /// <summary>The gameplay music loop (its volume is the music's level).</summary>
     public SoundData _music = new();
 
-    /// <summary>Every entry, for warming their clips up front.</summary>
+    /// <summary>Every entry, in the order of the asset.</summary>
     public IEnumerable<SoundData> Entries()
     {
         yield return _uiButtonClick; yield return _coin; yield return _collect; yield return _load;

@@ -13,6 +13,25 @@ public static class AudioLibrary
     static readonly object Gate = new();
     static readonly Dictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
     static readonly HashSet<string> Unknown = new(StringComparer.Ordinal);
+    static bool warmInBackground;
+
+    /// <summary>
+    /// Once set (when a sound device opens), every clip registered, now or later, is made on a worker thread right
+    /// away, so the first screen does not wait for the synthesis; a play before it is done waits for that clip only.
+    /// </summary>
+    public static void WarmInBackground()
+    {
+        string[] names;
+        lock (Gate)
+        {
+            if (warmInBackground) return;
+            warmInBackground = true;
+            names = Clips.Keys.ToArray();
+        }
+        foreach (var n in names) Warm(n);
+    }
+
+    static void Warm(string name) => ThreadPool.QueueUserWorkItem(static n => Get(n), name, preferLocal: false);
 
     /// <summary>
     /// Registers how to make the clip <paramref name="name"/>. A name already registered keeps its first maker, so
@@ -29,6 +48,7 @@ public static class AudioLibrary
             Unknown.Remove(name);
         }
         Assets.Register<AudioClip>(AssetFolder + name, () => Get(name)!);
+        if (Volatile.Read(ref warmInBackground)) Warm(name);
     }
 
     /// <summary>Adds a ready clip under its own name, replacing any other of that name.</summary>

@@ -47,7 +47,7 @@ public sealed class AudioModule : EngineModule
             device = false;
         }
         if (!device) AnnounceSilence();
-        else AudioLibrary.Preload();
+        else AudioLibrary.WarmInBackground();
         return device;
     }
 
@@ -172,6 +172,8 @@ public sealed class AudioModule : EngineModule
         {
             if (loop)
             {
+                // Sub-buffers of one chunk each: a device whose own period is shorter would refuse a whole chunk.
+                Raylib.SetAudioStreamBufferSizeDefault(Chunk);
                 stream = Raylib.LoadAudioStream((uint)Clip.SampleRate, 16, 1);
                 hasStream = true;
                 chunk ??= new short[Chunk];
@@ -242,7 +244,8 @@ public sealed class AudioModule : EngineModule
             var src = Clip.Samples;
             var chunk = this.chunk;
             if (src.Length == 0 || chunk == null) return;
-            while (Raylib.IsAudioStreamProcessed(stream))
+            // A stream has two sub-buffers, so two chunks fill it; a refused write must not spin the frame forever.
+            for (int fill = 0; fill < 2 && Raylib.IsAudioStreamProcessed(stream); fill++)
             {
                 for (int i = 0; i < Chunk; i++)
                 {
