@@ -55,7 +55,7 @@ public static class AudioSynth
 
     /// <summary>
     /// Adds an oscillator note whose frequency follows <paramref name="frequencyAt"/> (Hz at a fraction 0..1 of the
-    /// note), for contours a single glide cannot draw (a roar's rise and fall).
+    /// note), for contours a single glide cannot draw (a swell that rises and falls).
     /// </summary>
     public static void Sweep(float[] buf, float at, float length, Func<float, float> frequencyAt, float gain, Waveform wave,
         Envelope envelope, float width = 0.5f, float phase = 0f, bool wrap = false)
