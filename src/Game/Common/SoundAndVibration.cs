@@ -80,8 +80,7 @@ public sealed class SoundAndVibration : Component
                 found.Init();
                 return found;
             }
-            var e = new Entity(nameof(SoundAndVibration)) { Persistent = true };
-            return e.Add<SoundAndVibration>();
+            return new Entity(nameof(SoundAndVibration)).Add<SoundAndVibration>();
         }
     }
 
@@ -109,7 +108,8 @@ public sealed class SoundAndVibration : Component
     {
         if (_initialised) return;
         _initialised = true;
-        Entity.Persistent = true;
+        // Survives screen loads; one placed under another object goes with that object's scene.
+        if (Transform.Parent == null && !Entity.Persistent) Entity.Persistent = true;
         var engine = Entity.Engine!;
         _random = new RandomSource(unchecked((engine.Options.Seed ?? 0) * 31 + 0x50D5));
         GameSounds.Register();
