@@ -63,11 +63,11 @@ internal static class DemoHud
 
         emitter = new Entity("CoinFlight", root).Add<UiParticleEmitter>();
         emitter.Rect.Stretch();
-        var music = new Entity("Music", root).Add<AudioSource>(a => { a.Clip = AudioLibrary.Get(AudioSynth.MusicName); a.Loop = true; a.Volume = 0.45f; });
+        var music = new Entity("Music", root).Add<AudioSource>(a => { a.Clip = AudioLibrary.Get(GameMusic.Name); a.Loop = true; a.Volume = 0.45f; });
         music.Play();
         var sfx = music.Entity.Engine!.GetModule<AudioModule>();
-        var clickClip = AudioLibrary.Get("click");
-        var coinClip = AudioLibrary.Get("coin");
+        var clickClip = AudioLibrary.Get(GameSounds.Click);
+        var coinClip = AudioLibrary.Get(GameSounds.Coin);
         button.OnClick.AddListener(() =>
         {
             sfx?.PlayOneShot(clickClip);

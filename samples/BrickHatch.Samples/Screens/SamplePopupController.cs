@@ -96,6 +96,7 @@ public sealed class SamplePopupController : Controller
         var closeButton = Ui.Button(window, "Close", "✕", SampleStyle.Pink, null, 64f, 55f);
         closeButton.Get<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(110f, 110f), new Vector2(1f, 0f));
         closeButton.Get<Image>()!.Shape = ImageShape.Ellipse;
+        closeButton.Entity.Add<ButtonClickFeedback>();
         screen.close = closeButton;
         return screen.Entity;
     }

@@ -57,6 +57,7 @@ public static class SampleStyle
         edge.RaycastTarget = false;
         var button = Kiln.UI.Ui.Button(holder.Transform, name, label, color, null, fontSize, 44f);
         button.Get<UiRect>()!.Stretch();
+        button.Entity.Add<ButtonClickFeedback>();
         return button;
     }
 

@@ -184,6 +184,7 @@ public abstract class AbstractWeaponController : Component, IControllable
     {
         if (_isDead) return;
         _isDead = true;
+        if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._stickmanDie);
         DoDieBehavior();
         OnDie?.Invoke();
     }

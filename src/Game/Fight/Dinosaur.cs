@@ -216,12 +216,14 @@ public sealed class Dinosaur : AbstractWeaponController
     {
         var target = _attackingTarget;
         if (_isDead || target == null || target.IsDestroyed) return;
+        if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._bite);
         _speedMultiplier = 0.6f;
         SpawnAttackVfx(target);
         target.GetHit();
         if (_bitesLeft <= 0 && WinsAgainst(_hp, target.HP, _isPlayer))
         {
             target.Die();
+            if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._stickmanDie);
             _enemiesInRange.Remove(target);
             _attackingTarget = null;
             _aimingTarget = null;
@@ -318,6 +320,7 @@ public sealed class Dinosaur : AbstractWeaponController
         _shield?.Play();
         _animator?.SetTrigger("Revive");
         _animator?.SetBool("Dead", false);
+        SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._revive);
 
         StopAllRoutines();
         StartRoutine(Co_Protect());

@@ -160,6 +160,7 @@ public sealed class WeaponGun : AbstractWeaponController
         var prefab = _gunStats._bulletPrefab ?? Assets.Load<Entity>(FighterTemplates.BULLET);
         if (prefab == null) return;
         int count = _gunStats._timeBetweenBullets <= 0f ? _gunStats._bulletsPerShoot : 1;
+        if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._shot);
         var from = _gunComponents._shootPoint != null ? _gunComponents._shootPoint.Position : Transform.Position + Vector3.UnitY;
         var fwd = Transform.Forward;
         for (int i = 0; i < count; i++)
@@ -202,6 +203,7 @@ public sealed class WeaponGun : AbstractWeaponController
         var size = SO_GameGlobalParameters.Instance?.GetWeaponSizeBasedOnHP(_hp) ?? new Vector3(MathF.Min(1f + 0.1f * _hp, 2.5f));
         Transform.ScaleTo(size, 0.3f).SetEase(Ease.OutBack);
         GameplayCameraSystem.Instance?.SetUpCameraFight(this);
+        SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._revive);
         StartRoutine(Co_Protect());
     }
 

@@ -128,6 +128,7 @@ public sealed class StickmanController : Component, IControllable
         var d = other.Transform.Position - Transform.Position;
         var fly = KMath.NormalizedOrZero(new Vector3(d.X, 0f, d.Z));
         OnHitOther?.Invoke(other);
+        if (_isPlayer || other._isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._stickmanHit);
         other.GetHit(fly, collision.Point);
     }
 

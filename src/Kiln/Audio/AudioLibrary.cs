@@ -1,61 +1,114 @@
 namespace Kiln.Audio;
 
 /// <summary>
-/// The process's clips by name: synthesised on first use (or all at once by <see cref="Preload"/>) and also
-/// reachable as assets under "Audio/{name}". Clips can be added by code.
+/// The process's clips by name. A game registers how to make each one (<see cref="Register"/>); a clip is made on
+/// first use (or all at once by <see cref="Preload"/>) and is also an asset under "Audio/{name}". Clips are read-only
+/// once made, so engines on other threads share them.
 /// </summary>
 public static class AudioLibrary
 {
+    /// <summary>Resource folder of clips loaded by name.</summary>
+    public const string AssetFolder = "Audio/";
+
     static readonly object Gate = new();
-    static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Lazy<AudioClip?>> Clips = new(StringComparer.Ordinal);
     static readonly HashSet<string> Unknown = new(StringComparer.Ordinal);
-    static bool registered;
+    static bool warmInBackground;
+
+    /// <summary>
+    /// Once set (when a sound device opens), every clip registered, now or later, is made on a worker thread right
+    /// away, so the first screen does not wait for the synthesis; a play before it is done waits for that clip only.
+    /// </summary>
+    public static void WarmInBackground()
+    {
+        string[] names;
+        lock (Gate)
+        {
+            if (warmInBackground) return;
+            warmInBackground = true;
+            names = Clips.Keys.ToArray();
+        }
+        foreach (var n in names) Warm(n);
+    }
+
+    static void Warm(string name) => ThreadPool.QueueUserWorkItem(static n => Get(n), name, preferLocal: false);
+
+    /// <summary>
+    /// Registers how to make the clip <paramref name="name"/>. A name already registered keeps its first maker, so
+    /// registering again from any thread changes nothing.
+    /// </summary>
+    public static void Register(string name, Func<AudioClip> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (Gate)
+        {
+            if (Clips.ContainsKey(name)) return;
+            Clips[name] = new Lazy<AudioClip?>(() => Make(name, make), LazyThreadSafetyMode.ExecutionAndPublication);
+            Unknown.Remove(name);
+        }
+        Assets.Register<AudioClip>(AssetFolder + name, () => Get(name)!);
+        if (Volatile.Read(ref warmInBackground)) Warm(name);
+    }
+
+    /// <summary>Adds a ready clip under its own name, replacing any other of that name.</summary>
+    public static void Add(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        lock (Gate)
+        {
+            Clips[clip.Name] = new Lazy<AudioClip?>(clip);
+            Unknown.Remove(clip.Name);
+        }
+        Assets.Register<AudioClip>(AssetFolder + clip.Name, () => Get(clip.Name)!);
+    }
+
+    public static bool Has(string name)
+    {
+        lock (Gate) return Clips.ContainsKey(name);
+    }
+
+    /// <summary>The registered names, in no set order.</summary>
+    public static string[] Names
+    {
+        get { lock (Gate) return Clips.Keys.ToArray(); }
+    }
 
     /// <summary>The clip with this name, or null (logged once per name) when there is none.</summary>
     public static AudioClip? Get(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
+        Lazy<AudioClip?>? entry;
         lock (Gate)
         {
-            if (Clips.TryGetValue(name, out var clip)) return clip;
-            if (Unknown.Contains(name)) return null;
-            clip = AudioSynth.Make(name);
-            if (clip == null)
+            if (!Clips.TryGetValue(name, out entry))
             {
-                Unknown.Add(name);
-                Log.Error($"No audio clip named '{name}'");
+                if (Unknown.Add(name)) Log.Error($"No audio clip named '{name}'");
                 return null;
             }
-            Clips[name] = clip;
-            return clip;
         }
+        // Made outside the lock, so one long clip never holds up another engine's lookups.
+        return entry.Value;
     }
 
-    public static void Add(AudioClip clip)
-    {
-        lock (Gate) { Clips[clip.Name] = clip; Unknown.Remove(clip.Name); }
-    }
-
-    /// <summary>Makes every built-in clip now, so the first play does not stall a frame.</summary>
+    /// <summary>Makes every registered clip now, so no first play stalls a frame.</summary>
     public static void Preload()
     {
-        foreach (var n in AudioSynth.EffectNames) Get(n);
-        Get(AudioSynth.MusicName);
+        foreach (var name in Names) Get(name);
     }
 
-    /// <summary>Registers the built-in clips as assets "Audio/{name}" (once per process).</summary>
-    public static void RegisterAssets()
+    static AudioClip? Make(string name, Func<AudioClip> make)
     {
-        lock (Gate)
+        try
         {
-            if (registered) return;
-            registered = true;
+            var clip = make();
+            if (clip.Name != name) Log.Warning($"Audio clip registered as '{name}' calls itself '{clip.Name}'");
+            return clip;
         }
-        foreach (var n in AudioSynth.EffectNames)
+        catch (Exception ex)
         {
-            var name = n;
-            Assets.Register<AudioClip>("Audio/" + name, () => Get(name)!);
+            Log.Exception($"Making audio clip '{name}'", ex);
+            return null;
         }
-        Assets.Register<AudioClip>("Audio/" + AudioSynth.MusicName, () => Get(AudioSynth.MusicName)!);
     }
 }

@@ -27,8 +27,6 @@ public sealed class AudioModule : EngineModule
 
     public static AudioModule? For(Engine? engine) => engine?.GetModule<AudioModule>();
 
-    protected internal override void OnAttached() => AudioLibrary.RegisterAssets();
-
     /// <summary>Opens the audio device (window hosts). False, and silence, when it cannot be had.</summary>
     public bool OpenDevice()
     {
@@ -49,7 +47,7 @@ public sealed class AudioModule : EngineModule
             device = false;
         }
         if (!device) AnnounceSilence();
-        else AudioLibrary.Preload();
+        else AudioLibrary.WarmInBackground();
         return device;
     }
 
@@ -157,9 +155,10 @@ public sealed class AudioModule : EngineModule
         AudioStream stream;
         bool hasAlias, hasStream, streaming;
         int cursor;
-        readonly short[] chunk = new short[Chunk];
+        short[]? chunk;
 
         public AudioClip Clip { get; private set; }
+        public bool IsLoop => loop;
 
         public Voice(AudioModule module, AudioClip clip, bool loop)
         {
@@ -173,8 +172,11 @@ public sealed class AudioModule : EngineModule
         {
             if (loop)
             {
+                // Sub-buffers of one chunk each: a device whose own period is shorter would refuse a whole chunk.
+                Raylib.SetAudioStreamBufferSizeDefault(Chunk);
                 stream = Raylib.LoadAudioStream((uint)Clip.SampleRate, 16, 1);
                 hasStream = true;
+                chunk ??= new short[Chunk];
             }
             else
             {
@@ -240,8 +242,10 @@ public sealed class AudioModule : EngineModule
         {
             if (!hasStream || !streaming) return;
             var src = Clip.Samples;
-            if (src.Length == 0) return;
-            while (Raylib.IsAudioStreamProcessed(stream))
+            var chunk = this.chunk;
+            if (src.Length == 0 || chunk == null) return;
+            // A stream has two sub-buffers, so two chunks fill it; a refused write must not spin the frame forever.
+            for (int fill = 0; fill < 2 && Raylib.IsAudioStreamProcessed(stream); fill++)
             {
                 for (int i = 0; i < Chunk; i++)
                 {

@@ -25,7 +25,9 @@ public sealed class AudioSource : Component
             if (clip == value) return;
             Stop();
             clip = value;
-            DropVoice();
+            // A pooled source changes clip on every play: its device voice is pointed at the new clip, not remade.
+            if (value == null || (voice != null && voice.IsLoop != Loop)) DropVoice();
+            else voice?.Retarget(value);
         }
     }
 
@@ -66,6 +68,8 @@ public sealed class AudioSource : Component
         paused = false;
         time = 0f;
         if (m == null || !m.HasDevice) return;
+        if (voice != null && voice.IsLoop != Loop) DropVoice();
+        else if (voice != null && voice.Clip != clip) voice.Retarget(clip);
         voice ??= m.CreateVoice(clip, Loop);
         voice?.Play(EffectiveVolume(m), pitch);
         appliedVolume = EffectiveVolume(m);

@@ -1,258 +1,348 @@
 namespace Kiln.Audio;
 
 /// <summary>
-/// Makes the game's sounds in code: short effects and one looping chiptune track. Names: click, coin, collect,
-/// load, win, lose, powerup, egg_shake, egg_open, roar, bite, revive, music. Every clip is the same on every run.
+/// Building blocks for sounds made in code: buffers of float samples in [-1, 1] at <see cref="SampleRate"/>,
+/// band-limited oscillators with pitch glides, filtered noise, filters, echo, soft drive, and the mastering steps
+/// (DC removal, edge fades, loudness normalisation) that turn a buffer into a clean <see cref="AudioClip"/>.
+/// Everything is deterministic: the same calls give the same samples on every run. Loops can be rendered with
+/// <c>wrap</c>, so a note that rings past the end continues at the start and the loop point is seamless.
 /// </summary>
 public static class AudioSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly string[] EffectNames =
-        { "click", "coin", "collect", "load", "win", "lose", "powerup", "egg_shake", "egg_open", "roar", "bite", "revive" };
+    /// <summary>A silent buffer of <paramref name="seconds"/>.</summary>
+    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
 
-    public const string MusicName = "music";
+    /// <summary>Frequency of the note <paramref name="semitonesFromA4"/> semitones above (or below) A4 = 440 Hz.</summary>
+    public static float Note(float semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 
-    /// <summary>The clip for a name, or null for a name it does not know.</summary>
-    public static AudioClip? Make(string name) => name switch
+    public static int ToSamples(float seconds) => (int)MathF.Round(seconds * SampleRate);
+
+    /// <summary>
+    /// Adds an oscillator note: from <paramref name="at"/> for <paramref name="length"/> seconds, gliding
+    /// exponentially from <paramref name="f0"/> to <paramref name="f1"/> Hz, shaped by <paramref name="envelope"/>.
+    /// </summary>
+    /// <param name="vibrato">Vibrato depth in semitones (0 for none) at <paramref name="vibratoRate"/> Hz.</param>
+    /// <param name="width">Duty cycle of <see cref="Waveform.Pulse"/>.</param>
+    /// <param name="phase">Start phase in cycles, so stacked voices need not line up.</param>
+    public static void Tone(float[] buf, float at, float length, float f0, float f1, float gain, Waveform wave, Envelope envelope,
+        float vibrato = 0f, float vibratoRate = 6f, float width = 0.5f, float phase = 0f, bool wrap = false)
     {
-        "click" => Clip(name, Click()),
-        "coin" => Clip(name, Coin()),
-        "collect" => Clip(name, Collect()),
-        "load" => Clip(name, Load()),
-        "win" => Clip(name, Win()),
-        "lose" => Clip(name, Lose()),
-        "powerup" => Clip(name, PowerUp()),
-        "egg_shake" => Clip(name, EggShake()),
-        "egg_open" => Clip(name, EggOpen()),
-        "roar" => Clip(name, Roar()),
-        "bite" => Clip(name, Bite()),
-        "revive" => Clip(name, Revive()),
-        MusicName => Clip(name, Music()),
-        _ => null,
-    };
-
-    static AudioClip Clip(string name, float[] s)
-    {
-        var pcm = new short[s.Length];
-        for (int i = 0; i < s.Length; i++) pcm[i] = (short)(Math.Clamp(s[i], -1f, 1f) * 32000f);
-        return new AudioClip(name, pcm);
+        int start = ToSamples(at), n = ToSamples(length);
+        if (n <= 0 || f0 <= 0f) return;
+        if (f1 <= 0f) f1 = f0;
+        double ph = phase - Math.Floor(phase);
+        double freq = f0;
+        double glide = Math.Pow(f1 / (double)f0, 1.0 / n);
+        float vibStep = 2f * MathF.PI * vibratoRate / SampleRate;
+        float vibScale = vibrato / 12f * MathF.Log(2f);
+        width = Math.Clamp(width, 0.02f, 0.98f);
+        var env = new EnvelopeRunner(envelope, n);
+        for (int i = 0; i < n; i++)
+        {
+            int j = start + i;
+            if (j >= buf.Length) { if (!wrap) break; j %= buf.Length; }
+            double f = freq;
+            if (vibrato != 0f) f *= MathF.Exp(vibScale * MathF.Sin(vibStep * i));
+            float s = Oscillator(wave, (float)ph, (float)(f / SampleRate), width);
+            buf[j] += s * gain * env.Next();
+            ph += f / SampleRate;
+            if (ph >= 1.0) ph -= Math.Floor(ph);
+            freq *= glide;
+        }
     }
 
-    // ---- building blocks ----
-
-    static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
-
-    static float Square(float phase, float duty = 0.5f) => (phase - MathF.Floor(phase)) < duty ? 1f : -1f;
-    static float Triangle(float phase) { float p = phase - MathF.Floor(phase); return 4f * MathF.Abs(p - 0.5f) - 1f; }
-    static float Saw(float phase) => 2f * (phase - MathF.Floor(phase)) - 1f;
-    static float Sine(float phase) => MathF.Sin(phase * 2f * MathF.PI);
-    static float Note(float semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
-
-    sealed class Noise
+    /// <summary>
+    /// Adds an oscillator note whose frequency follows <paramref name="frequencyAt"/> (Hz at a fraction 0..1 of the
+    /// note), for contours a single glide cannot draw (a swell that rises and falls).
+    /// </summary>
+    public static void Sweep(float[] buf, float at, float length, Func<float, float> frequencyAt, float gain, Waveform wave,
+        Envelope envelope, float width = 0.5f, float phase = 0f, bool wrap = false)
     {
-        uint s;
-        public Noise(uint seed) { s = seed; }
-        public float Next() { s ^= s << 13; s ^= s >> 17; s ^= s << 5; return (s & 0xFFFFFF) / 8388607.5f - 1f; }
+        int start = ToSamples(at), n = ToSamples(length);
+        if (n <= 0) return;
+        double ph = phase - Math.Floor(phase);
+        width = Math.Clamp(width, 0.02f, 0.98f);
+        var env = new EnvelopeRunner(envelope, n);
+        for (int i = 0; i < n; i++)
+        {
+            int j = start + i;
+            if (j >= buf.Length) { if (!wrap) break; j %= buf.Length; }
+            double f = Math.Max(0f, frequencyAt((float)i / n));
+            buf[j] += Oscillator(wave, (float)ph, (float)(f / SampleRate), width) * gain * env.Next();
+            ph += f / SampleRate;
+            if (ph >= 1.0) ph -= Math.Floor(ph);
+        }
     }
 
-    /// <summary>Adds a tone with a frequency sweep, attack and exponential decay, starting at <paramref name="at"/> seconds.</summary>
-    static void Tone(float[] buf, float at, float length, float f0, float f1, float gain, Func<float, float> wave,
-        float attack = 0.005f, float decay = 6f, float vibrato = 0f)
+    /// <summary>Amplitude wobble over a stretch of the buffer: 1 - depth at the troughs (a growl, a creak, a shimmer).</summary>
+    public static void Tremolo(float[] buf, float at, float length, float rate, float depth)
     {
-        int start = (int)(at * SampleRate), n = (int)(length * SampleRate);
-        double phase = 0;
+        int start = ToSamples(at), n = ToSamples(length);
+        float step = 2f * MathF.PI * rate / SampleRate;
+        depth = Math.Clamp(depth, 0f, 1f);
         for (int i = 0; i < n && start + i < buf.Length; i++)
+            buf[start + i] *= 1f - depth * (0.5f + 0.5f * MathF.Sin(step * i));
+    }
+
+    /// <summary>
+    /// Adds a burst of noise, band-limited between <paramref name="lowCut"/> and <paramref name="highCut"/> Hz
+    /// (0 leaves that side open); the high cut may sweep to <paramref name="highCutEnd"/> over the burst.
+    /// </summary>
+    public static void Noise(float[] buf, float at, float length, float gain, Envelope envelope, uint seed,
+        float lowCut = 0f, float highCut = 0f, float highCutEnd = -1f, bool wrap = false)
+    {
+        int start = ToSamples(at), n = ToSamples(length);
+        if (n <= 0) return;
+        var rng = new NoiseSource(seed);
+        var env = new EnvelopeRunner(envelope, n);
+        float lp1 = 0f, lp2 = 0f, hpIn = 0f, hpOut = 0f;
+        if (highCutEnd < 0f) highCutEnd = highCut;
+        float hpA = lowCut > 0f ? HighPassCoefficient(lowCut) : 0f;
+        for (int i = 0; i < n; i++)
         {
-            float t = (float)i / SampleRate;
-            float u = (float)i / n;
-            float f = f0 + (f1 - f0) * u;
-            if (vibrato > 0f) f *= 1f + 0.02f * vibrato * MathF.Sin(t * 2f * MathF.PI * 6f);
-            phase += f / SampleRate;
-            float env = MathF.Min(1f, t / MathF.Max(1e-4f, attack)) * MathF.Exp(-decay * t) * MathF.Min(1f, (n - i) / (0.004f * SampleRate));
-            buf[start + i] += wave((float)phase) * env * gain;
-        }
-    }
-
-    static void NoiseBurst(float[] buf, float at, float length, float gain, float decay, uint seed, float smooth = 0f)
-    {
-        var rng = new Noise(seed);
-        int start = (int)(at * SampleRate), n = (int)(length * SampleRate);
-        float last = 0f;
-        for (int i = 0; i < n && start + i < buf.Length; i++)
-        {
-            float t = (float)i / SampleRate;
-            float v = rng.Next();
-            last = last * smooth + v * (1f - smooth);
-            buf[start + i] += last * MathF.Exp(-decay * t) * gain * MathF.Min(1f, (n - i) / (0.003f * SampleRate));
-        }
-    }
-
-    // ---- effects ----
-
-    static float[] Click()
-    {
-        var b = Buffer(0.06f);
-        Tone(b, 0f, 0.06f, 1400f, 900f, 0.5f, Sine, 0.001f, 60f);
-        NoiseBurst(b, 0f, 0.01f, 0.2f, 200f, 7);
-        return b;
-    }
-
-    static float[] Coin()
-    {
-        var b = Buffer(0.32f);
-        Tone(b, 0f, 0.07f, Note(14), Note(14), 0.28f, p => Square(p, 0.25f), 0.002f, 8f);
-        Tone(b, 0.07f, 0.25f, Note(19), Note(19), 0.28f, p => Square(p, 0.25f), 0.002f, 9f);
-        return b;
-    }
-
-    static float[] Collect()
-    {
-        var b = Buffer(0.14f);
-        Tone(b, 0f, 0.14f, 520f, 1150f, 0.45f, Triangle, 0.003f, 14f);
-        return b;
-    }
-
-    static float[] Load()
-    {
-        var b = Buffer(0.16f);
-        Tone(b, 0f, 0.16f, 330f, 190f, 0.55f, Triangle, 0.002f, 18f);
-        NoiseBurst(b, 0f, 0.03f, 0.15f, 90f, 11, 0.6f);
-        return b;
-    }
-
-    static float[] Win()
-    {
-        var b = Buffer(1.2f);
-        float[] notes = { 3, 7, 10, 15 }; // C5 E5 G5 C6
-        for (int i = 0; i < notes.Length; i++)
-            Tone(b, i * 0.12f, 0.5f, Note(notes[i]), Note(notes[i]), 0.22f, p => Square(p, 0.3f), 0.004f, 4f);
-        Tone(b, 0.48f, 0.7f, Note(15), Note(15), 0.2f, Triangle, 0.01f, 2.5f, vibrato: 1f);
-        Tone(b, 0.48f, 0.7f, Note(10), Note(10), 0.12f, Triangle, 0.01f, 2.5f);
-        return b;
-    }
-
-    static float[] Lose()
-    {
-        var b = Buffer(1.1f);
-        float[] notes = { -2, -5, -9 }; // G4 E4 C4
-        for (int i = 0; i < notes.Length; i++)
-            Tone(b, i * 0.25f, 0.45f, Note(notes[i]), Note(notes[i] - 0.4f), 0.3f, Triangle, 0.01f, 3f, vibrato: 0.6f);
-        Tone(b, 0.75f, 0.35f, Note(-10), Note(-12), 0.25f, p => Square(p, 0.4f), 0.01f, 5f);
-        return b;
-    }
-
-    static float[] PowerUp()
-    {
-        var b = Buffer(0.55f);
-        Tone(b, 0f, 0.55f, 300f, 1500f, 0.25f, p => Square(p, 0.25f), 0.005f, 2.5f, vibrato: 3f);
-        return b;
-    }
-
-    static float[] EggShake()
-    {
-        var b = Buffer(0.42f);
-        for (int i = 0; i < 3; i++)
-        {
-            NoiseBurst(b, i * 0.13f, 0.07f, 0.4f, 45f, (uint)(21 + i), 0.75f);
-            Tone(b, i * 0.13f, 0.06f, 240f, 180f, 0.25f, Triangle, 0.001f, 40f);
-        }
-        return b;
-    }
-
-    static float[] EggOpen()
-    {
-        var b = Buffer(0.6f);
-        NoiseBurst(b, 0f, 0.12f, 0.6f, 30f, 31, 0.3f);
-        NoiseBurst(b, 0.05f, 0.1f, 0.35f, 40f, 32, 0.5f);
-        Tone(b, 0.08f, 0.45f, 380f, 760f, 0.35f, Sine, 0.005f, 6f);
-        return b;
-    }
-
-    static float[] Roar()
-    {
-        var b = Buffer(1.25f);
-        Tone(b, 0f, 1.25f, 120f, 70f, 0.35f, Saw, 0.12f, 1.6f, vibrato: 4f);
-        Tone(b, 0f, 1.25f, 181f, 104f, 0.18f, p => Square(p), 0.12f, 1.8f, vibrato: 5f);
-        NoiseBurst(b, 0f, 1.2f, 0.3f, 1.8f, 41, 0.85f);
-        // Soften the edge of the saw and noise with a gentle low-pass.
-        float y = 0f;
-        for (int i = 0; i < b.Length; i++) { y += (b[i] - y) * 0.18f; b[i] = y * 1.6f; }
-        return b;
-    }
-
-    static float[] Bite()
-    {
-        var b = Buffer(0.22f);
-        NoiseBurst(b, 0f, 0.06f, 0.55f, 50f, 51, 0.4f);
-        Tone(b, 0f, 0.2f, 160f, 60f, 0.55f, Sine, 0.001f, 14f);
-        NoiseBurst(b, 0.08f, 0.05f, 0.35f, 60f, 52, 0.5f);
-        return b;
-    }
-
-    static float[] Revive()
-    {
-        var b = Buffer(0.95f);
-        float[] notes = { 0, 4, 7, 12, 16, 19 };
-        for (int i = 0; i < notes.Length; i++)
-            Tone(b, i * 0.08f, 0.45f, Note(notes[i]), Note(notes[i]), 0.16f, Sine, 0.004f, 4f, vibrato: 1.5f);
-        Tone(b, 0f, 0.9f, 600f, 1800f, 0.06f, Triangle, 0.1f, 1.5f);
-        return b;
-    }
-
-    // ---- music ----
-
-    /// <summary>24 s at 120 bpm: twelve bars of C - G - Am - F with bass, arpeggio, a lead tune and drums; loops seamlessly.</summary>
-    static float[] Music()
-    {
-        const float bpm = 120f, beat = 60f / bpm;
-        const int bars = 12;
-        float length = bars * 4 * beat;
-        var b = Buffer(length);
-        // Chord roots in semitones from A4, and their triads.
-        float[] roots = { -9, -2, 0, -4 }; // C G A F
-        float[][] triads = { new float[] { 0, 4, 7 }, new float[] { 0, 4, 7 }, new float[] { 0, 3, 7 }, new float[] { 0, 4, 7 } };
-        // A lead tune over four bars (eighth notes; NaN rests), played three times with a lift the second time.
-        float[] tune =
-        {
-            7, float.NaN, 4, 7, 9, 7, 4, 2,
-            2, float.NaN, 7, 2, 4, 2, -1, float.NaN,
-            0, float.NaN, 4, 7, 9, 12, 9, 7,
-            5, 4, 5, 9, 7, float.NaN, 4, float.NaN,
-        };
-        for (int bar = 0; bar < bars; bar++)
-        {
-            int chord = bar % 4;
-            float root = roots[chord];
-            float t0 = bar * 4 * beat;
-            for (int e = 0; e < 8; e++)
+            int j = start + i;
+            if (j >= buf.Length) { if (!wrap) break; j %= buf.Length; }
+            float x = rng.Next();
+            if (highCut > 0f)
             {
-                float t = t0 + e * beat * 0.5f;
-                // Bass: root and fifth on eighths.
-                float bass = root - 24 + (e % 4 == 3 ? 7 : 0);
-                Tone(b, t, beat * 0.45f, Note(bass), Note(bass), 0.22f, Triangle, 0.004f, 5f);
-                // Arpeggio on sixteenths.
-                for (int s = 0; s < 2; s++)
-                {
-                    var tri = triads[chord];
-                    float n = root + tri[(e * 2 + s) % 3] + 12;
-                    Tone(b, t + s * beat * 0.25f, beat * 0.22f, Note(n), Note(n), 0.045f, p => Square(p, 0.125f), 0.002f, 14f);
-                }
-                // Lead.
-                float note = tune[(bar % 4) * 8 + e];
-                if (!float.IsNaN(note) && bar >= 4)
-                {
-                    float lift = bar >= 8 ? 12 : 0;
-                    Tone(b, t, beat * 0.48f, Note(note + lift - 9 + 12), Note(note + lift - 9 + 12), 0.09f, p => Square(p, 0.25f), 0.005f, 5f, vibrato: 0.5f);
-                }
-                // Drums: kick on 1 and 3, snare on 2 and 4, hats on every eighth.
-                if (e % 4 == 0) Tone(b, t, 0.18f, 140f, 45f, 0.5f, Sine, 0.001f, 18f);
-                if (e % 4 == 2) NoiseBurst(b, t, 0.14f, 0.16f, 28f, (uint)(100 + bar * 8 + e), 0.2f);
-                NoiseBurst(b, t, 0.03f, 0.05f, 120f, (uint)(300 + bar * 8 + e));
+                float fc = highCut + (highCutEnd - highCut) * i / n;
+                float a = LowPassCoefficient(fc);
+                lp1 += (x - lp1) * a;
+                lp2 += (lp1 - lp2) * a;
+                x = lp2;
+            }
+            if (lowCut > 0f)
+            {
+                float y = hpA * (hpOut + x - hpIn);
+                hpIn = x;
+                hpOut = y;
+                x = y;
+            }
+            buf[j] += x * gain * env.Next();
+        }
+    }
+
+    /// <summary>Two-pole low-pass (two one-pole stages) over the buffer.</summary>
+    public static void LowPass(float[] buf, float cutoff, bool wrap = false)
+    {
+        float a = LowPassCoefficient(cutoff);
+        float y1 = 0f, y2 = 0f;
+        if (wrap) Prime(buf, (x, _) => { y1 += (x - y1) * a; y2 += (y1 - y2) * a; return y2; });
+        for (int i = 0; i < buf.Length; i++)
+        {
+            y1 += (buf[i] - y1) * a;
+            y2 += (y1 - y2) * a;
+            buf[i] = y2;
+        }
+    }
+
+    /// <summary>One-pole high-pass over the buffer: takes out rumble and any DC offset below <paramref name="cutoff"/>.</summary>
+    public static void HighPass(float[] buf, float cutoff, bool wrap = false)
+    {
+        float a = HighPassCoefficient(cutoff);
+        float xPrev = 0f, y = 0f;
+        if (wrap) Prime(buf, (x, _) => { y = a * (y + x - xPrev); xPrev = x; return y; });
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float x = buf[i];
+            y = a * (y + x - xPrev);
+            xPrev = x;
+            buf[i] = y;
+        }
+    }
+
+    // Runs a filter over the buffer's last half second so its state at the loop point is what the end left.
+    static void Prime(float[] buf, Func<float, int, float> step)
+    {
+        int from = Math.Max(0, buf.Length - SampleRate / 2);
+        for (int i = from; i < buf.Length; i++) step(buf[i], i);
+    }
+
+    /// <summary>Feedback echo: repeats <paramref name="delay"/> seconds apart, each <paramref name="feedback"/> as loud, mixed in at <paramref name="mix"/>.</summary>
+    public static void Echo(float[] buf, float delay, float feedback, float mix, float damping = 0.3f, bool wrap = false)
+    {
+        int d = Math.Max(1, ToSamples(delay));
+        var line = new float[d];
+        int passes = wrap ? 2 : 1;
+        float lp = 0f;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            int k = 0;
+            for (int i = 0; i < buf.Length; i++)
+            {
+                float echoed = line[k];
+                lp += (echoed - lp) * (1f - damping);
+                // On the warm-up pass of a loop only the delay line fills; the buffer is written once.
+                line[k] = buf[i] + lp * feedback;
+                if (pass == passes - 1) buf[i] += lp * mix;
+                if (++k == d) k = 0;
             }
         }
-        // Headroom for the mix of five voices.
-        for (int i = 0; i < b.Length; i++) b[i] *= 0.8f;
-        return b;
+    }
+
+    /// <summary>Soft saturation: warmer, denser sound without hard clipping.</summary>
+    public static void Drive(float[] buf, float amount)
+    {
+        if (amount <= 0f) return;
+        float norm = 1f / MathF.Tanh(amount);
+        for (int i = 0; i < buf.Length; i++) buf[i] = MathF.Tanh(buf[i] * amount) * norm;
+    }
+
+    /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> from <paramref name="at"/> seconds, scaled by <paramref name="gain"/>.</summary>
+    public static void Mix(float[] dst, float[] src, float at, float gain = 1f, bool wrap = false)
+    {
+        int start = ToSamples(at);
+        for (int i = 0; i < src.Length; i++)
+        {
+            int j = start + i;
+            if (j >= dst.Length) { if (!wrap) break; j %= dst.Length; }
+            dst[j] += src[i] * gain;
+        }
+    }
+
+    /// <summary>Takes out any DC offset: the mean, then a gentle 20 Hz high-pass for slow drift.</summary>
+    public static void RemoveDc(float[] buf, bool wrap = false)
+    {
+        double sum = 0;
+        for (int i = 0; i < buf.Length; i++) sum += buf[i];
+        float mean = (float)(sum / buf.Length);
+        for (int i = 0; i < buf.Length; i++) buf[i] -= mean;
+        HighPass(buf, 20f, wrap);
+    }
+
+    /// <summary>Smooth fades at the start and end, so a clip starts and stops at silence.</summary>
+    public static void FadeEdges(float[] buf, float fadeIn = 0.002f, float fadeOut = 0.01f)
+    {
+        int a = Math.Min(buf.Length / 2, Math.Max(1, ToSamples(fadeIn)));
+        int b = Math.Min(buf.Length / 2, Math.Max(1, ToSamples(fadeOut)));
+        for (int i = 0; i < a; i++) buf[i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / a);
+        for (int i = 0; i < b; i++) buf[buf.Length - 1 - i] *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / b);
+    }
+
+    /// <summary>
+    /// Scales the buffer to a loudness of <paramref name="targetRms"/> (root mean square over its loud part), but never
+    /// above <paramref name="peak"/>, so clips of different shapes sit at a similar level and none clips.
+    /// </summary>
+    public static void Normalize(float[] buf, float targetRms = 0.2f, float peak = 0.89f)
+    {
+        float max = 0f;
+        for (int i = 0; i < buf.Length; i++) max = MathF.Max(max, MathF.Abs(buf[i]));
+        if (max <= 1e-6f) return;
+        // Loudness of the part that is actually heard: samples within 30 dB of the peak.
+        double sum = 0;
+        int count = 0;
+        float floor = max * 0.0316f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float v = MathF.Abs(buf[i]);
+            if (v < floor) continue;
+            sum += v * v;
+            count++;
+        }
+        float rms = count > 0 ? (float)Math.Sqrt(sum / count) : max;
+        float gain = MathF.Min(targetRms / MathF.Max(rms, 1e-6f), peak / max);
+        for (int i = 0; i < buf.Length; i++) buf[i] *= gain;
+    }
+
+    /// <summary>The usual last steps for a one-shot effect: no DC, silent edges, a normalised level.</summary>
+    public static AudioClip Master(string name, float[] buf, float targetRms = 0.2f, float peak = 0.89f)
+    {
+        RemoveDc(buf);
+        FadeEdges(buf);
+        Normalize(buf, targetRms, peak);
+        return ToClip(name, buf);
+    }
+
+    /// <summary>The last steps for a loop: no DC and a normalised level; no edge fades, the loop point is continuous.</summary>
+    public static AudioClip MasterLoop(string name, float[] buf, float targetRms = 0.16f, float peak = 0.8f)
+    {
+        RemoveDc(buf, wrap: true);
+        Normalize(buf, targetRms, peak);
+        return ToClip(name, buf);
+    }
+
+    /// <summary>Converts to 16-bit samples; values beyond [-1, 1] are held at full scale.</summary>
+    public static AudioClip ToClip(string name, float[] buf)
+    {
+        var pcm = new short[buf.Length];
+        for (int i = 0; i < buf.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(buf[i], -1f, 1f) * 32767f);
+        return new AudioClip(name, pcm, SampleRate);
+    }
+
+    static float Frac(float x) => x - MathF.Floor(x);
+
+    static float Oscillator(Waveform wave, float p, float dt, float width) => wave switch
+    {
+        Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
+        Waveform.Triangle => 4f * MathF.Abs(p - 0.5f) - 1f,
+        Waveform.Saw => 2f * p - 1f - PolyBlep(p, dt),
+        // The last term takes out the pulse's own offset, so narrow pulses carry no DC.
+        _ => (p < width ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep(Frac(p + 1f - width), dt) + 1f - 2f * width,
+    };
+
+    // Smooths the jump of a saw or pulse over one sample, which is what keeps high notes from aliasing.
+    static float PolyBlep(float t, float dt)
+    {
+        if (dt <= 0f) return 0f;
+        if (t < dt) { t /= dt; return t + t - t * t - 1f; }
+        if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
+        return 0f;
+    }
+
+    static float LowPassCoefficient(float cutoff) => 1f - MathF.Exp(-2f * MathF.PI * Math.Clamp(cutoff, 1f, SampleRate * 0.45f) / SampleRate);
+
+    static float HighPassCoefficient(float cutoff)
+    {
+        float rc = 1f / (2f * MathF.PI * MathF.Max(cutoff, 1f));
+        float dt = 1f / SampleRate;
+        return rc / (rc + dt);
+    }
+
+    /// <summary>An envelope walked sample by sample, its exponential done by multiplication.</summary>
+    struct EnvelopeRunner
+    {
+        readonly Envelope e;
+        readonly int n, attack, release;
+        readonly float fall;
+        float decayed;
+        int i;
+
+        public EnvelopeRunner(Envelope envelope, int samples)
+        {
+            e = envelope;
+            n = samples;
+            attack = Math.Max(1, ToSamples(envelope.Attack));
+            release = Math.Max(1, Math.Min(samples, ToSamples(envelope.Release)));
+            fall = envelope.Decay > 0f ? MathF.Exp(-1f / (envelope.Decay * SampleRate)) : 1f;
+            decayed = 1f;
+            i = 0;
+        }
+
+        public float Next()
+        {
+            float level = e.Decay > 0f ? e.Sustain + (1f - e.Sustain) * decayed : 1f;
+            decayed *= fall;
+            if (i < attack) level *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / attack);
+            int left = n - 1 - i;
+            if (left < release) level *= 0.5f - 0.5f * MathF.Cos(MathF.PI * left / release);
+            i++;
+            return level;
+        }
+    }
+
+    /// <summary>Deterministic white noise in [-1, 1].</summary>
+    struct NoiseSource
+    {
+        uint s;
+        public NoiseSource(uint seed) { s = seed == 0 ? 0x9E3779B9u : seed; }
+        public float Next()
+        {
+            s ^= s << 13;
+            s ^= s >> 17;
+            s ^= s << 5;
+            return (s & 0xFFFFFF) / 8388607.5f - 1f;
+        }
     }
 }

@@ -22,7 +22,13 @@ public class LocalServicesTests
     {
         RemoteConfigResult? result = null;
         start(r => result = r);
-        Assert.True(host.RunUntil(() => result.HasValue, 600), "no answer");
+        // A fetch over HTTP answers in real time, which headless frames outrun: give it real time too.
+        for (int i = 0; i < 4000 && !result.HasValue; i++)
+        {
+            host.Step();
+            if (!result.HasValue) Thread.Sleep(5);
+        }
+        Assert.True(result.HasValue, "no answer");
         return result!.Value;
     }
 

@@ -89,6 +89,7 @@ public sealed class GameplayController : Controller
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _sessionData = new SessionData(_levelIndex);
         if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
+        SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
 

@@ -121,5 +121,6 @@ public sealed class ResultPlaceholder : Controller
         edge.RaycastTarget = false;
         _next = Ui.Button(holder.Transform, "Next", "Next", Green, null, 96f, 56f);
         _next.Get<UiRect>()!.Stretch();
+        _next.Entity.Add<ButtonClickFeedback>();
     }
 }

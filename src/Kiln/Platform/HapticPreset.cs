@@ -1,0 +1,15 @@
+namespace Kiln.Platform;
+
+/// <summary>The haptic patterns a game can ask for; the numbers are the ones stored in sound and button data.</summary>
+public enum HapticPreset
+{
+    Selection = 0,
+    Success = 1,
+    Warning = 2,
+    Failure = 3,
+    LightImpact = 4,
+    MediumImpact = 5,
+    HeavyImpact = 6,
+    RigidImpact = 7,
+    SoftImpact = 8,
+}
