@@ -116,9 +116,9 @@ public class AdsSteadyStateTests
         rig.Manager.ShowBanner("101", false, BannerSize.Adaptive, BannerPosition.Bottom);
         Assert.True(rig.RunUntil(() => rig.Sdk.Inter.IsReady(AdRig.Inter) && rig.Sdk.Reward.IsReady(AdRig.Rewarded) && rig.Sdk.Banner.Count("show") == 1, 3f));
         rig.Run(2f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         rig.Host.Run(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames");
     }
 }

@@ -13,10 +13,13 @@ public class ErrorLoggerTests : IDisposable
     readonly List<string> reports = new();
     HeadlessHost? host;
 
-    HeadlessHost Start(Func<DateTimeOffset>? clock = null)
+    HeadlessHost Start(Func<DateTimeOffset>? clock = null, bool readOnly = false)
     {
         Log.ConsoleLevel = LogLevel.Exception + 1;
         host = new HeadlessHost(dataPath: data, devBuild: true);
+        // Before the logger starts: another test's error (the logger hears every thread) could otherwise open
+        // the day file first, and an open file stays writable whatever its folder becomes.
+        if (readOnly) ReadOnlyFolder.Make(data, new ErrorLogFile(data, clock).CurrentPath);
         ErrorLogger.Initialize(host.Engine, null, clock);
         ErrorLogger.File!.Failed = r => { lock (reports) reports.Add(r); };
         return host;
@@ -89,8 +92,7 @@ public class ErrorLoggerTests : IDisposable
     [Fact]
     public void A_log_folder_that_cannot_be_written_costs_one_report_no_recursion_and_the_game_goes_on()
     {
-        var h = Start();
-        ReadOnlyFolder.Make(data, Today);
+        var h = Start(readOnly: true);
         int lines = 0;
         void Count(LogMessage m)
         {

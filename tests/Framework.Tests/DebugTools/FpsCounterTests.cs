@@ -23,13 +23,13 @@ public class FpsCounterTests
 
         // Each value's text is made the first time it shows; the windows that straddle a switch show values in between.
         for (int v = 0; v <= 120; v++) FPSCounter.TextFor(v);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         for (int k = 0; k < 3; k++)
         {
             Run(30f, 60);
             Run(60f, 120);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         Assert.Equal("FPS: 60", counter.fps.Value);
 
         counter.ToggleFPS(false);

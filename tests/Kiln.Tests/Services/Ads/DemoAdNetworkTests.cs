@@ -435,9 +435,9 @@ public class DemoAdNetworkSteadyStateTests
         host.Run(120);
         Assert.Equal(AdUnitFormat.Rewarded, net.ShownFormat);
         Assert.True(net.Overlay!.Banner.IsShown);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Begin();
         host.Run(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 300 frames");
     }
 }
