@@ -38,7 +38,7 @@ public sealed class WindowHarness : IDisposable
         if (!Raylib.IsWindowReady())
         {
             harness.Dispose();
-            Skip.If(true, "The window did not open (no usable display or GL)");
+            Skip.If(true, $"The window did not open: {host.FailureReason ?? "no usable display or GL"}");
         }
         // Frames follow each other as fast as they are drawn: nothing here waits for the display.
         Raylib.SetTargetFPS(0);
