@@ -14,7 +14,7 @@ public static class GameplayScene
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(GameplayController.GAMEPLAY_SCENE_NAME, Build);
-        engine.Scenes.Register(GameplayScreens.RESULT_SCENE_NAME, _ => ResultPlaceholder.Build());
+        engine.Scenes.Register(GameplayScreens.RESULT_SCENE_NAME, _ => ResultController.Build());
     }
 
     public static void Build(Scene scene) => BuildScreen();
