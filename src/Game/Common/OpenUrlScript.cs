@@ -1,4 +1,3 @@
-using System.Collections;
 using Kiln;
 
 /// <summary>
@@ -11,39 +10,13 @@ public class OpenUrlScript : Component
     public string url = LinkSettings.Instance.PrivacyPolicyUrl;
     public string appUrl = "";
 
-    bool _leftApp;
-    bool _clicked;
-
-    public bool IsOpening => _clicked;
-
     public void OpenUrl()
     {
         PrepareLinks();
-        _clicked = true;
-        if (string.IsNullOrEmpty(appUrl))
-        {
-            OpenUrlHelper.OpenUrl(url);
-            _clicked = false;
-            return;
-        }
-        StartRoutine(Co_OpenAppLinkThenWeb());
+        if (string.IsNullOrEmpty(appUrl)) OpenUrlHelper.OpenUrl(url);
+        else LinkOpener.Instance.Open(appUrl, url);
     }
 
     /// <summary>A chance to fill the addresses in before they are opened.</summary>
     protected virtual void PrepareLinks() { }
-
-    protected override void OnAppFocus(bool focused)
-    {
-        // Focus lost and back again means the app link took the player somewhere.
-        if (_clicked) _leftApp = focused;
-    }
-
-    IEnumerator Co_OpenAppLinkThenWeb()
-    {
-        OpenUrlHelper.OpenUrl(appUrl);
-        yield return Wait.RealSeconds(1f);
-        if (!_leftApp) OpenUrlHelper.OpenUrl(url);
-        _leftApp = false;
-        _clicked = false;
-    }
 }
