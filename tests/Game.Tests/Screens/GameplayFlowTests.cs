@@ -188,6 +188,8 @@ public class GameplayFlowTests
         using var app = new App(new GameLaunch { Level = 4 });
         var screen = app.WaitForLevel();
         UserProgressManager.Instance.SetlevelToDebug(9);
+        // Already rated: no rating prompt comes before the result at the saved level 9.
+        app.Host.Engine.Prefs.SetInt(RatingController.PREF_HAS_REVIEWED, (int)RatingController.Response.Rated);
         var result = app.End(screen, win: true);
         Assert.Equal("关卡 4", result._textLevel!.Value);
         Assert.Equal(4, screen.GetLevelController()!.Context!.LevelIndex);

@@ -218,11 +218,11 @@ public sealed class RatingController : Controller, IAutoplayAnswer
         {
             float x = (i + 0.5f) / 5f;
             var slot = Ui.Image(sliderRect.Transform, "Dim" + i, Color.Hex("#D9CCB4"));
-            slot.Sprite = GameUiIcons.Star;
+            slot.Sprite = HudSprites.Of(GameIcons.Star);
             slot.PreserveAspect = true;
             slot.RaycastTarget = false;
             slot.Rect.Place(new Vector2(x, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
-            var star = ResultWidgets.Icon(sliderRect.Transform, "Star" + i, GameUiIcons.Star, new Vector2(x, 0.5f), Vector2.Zero, 124f, new Vector2(0.5f, 0.5f));
+            var star = ResultWidgets.Icon(sliderRect.Transform, "Star" + i, HudSprites.Of(GameIcons.Star), new Vector2(x, 0.5f), Vector2.Zero, 124f, new Vector2(0.5f, 0.5f));
             lit.Add(star.Entity);
         }
         rateSlider = sliderRect.Add<Slider>(s =>

@@ -28,7 +28,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
 
     public SO_Currency? _rewardCurrency;
     public UiRect? _rewardCoinPos;
-    public Text? _rewardUIController;
+    public CurrencyUIController? _rewardUIController;
     public Entity? _uiWin;
     public Text? _title;
     public Text? _textLevel;
@@ -43,7 +43,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
     public Text? _countdownCaption;
     public Image? _countdownRing;
     public UiParticleEmitter? _coinFlyParticle;
-    public ResultCoinCounter? _coinCounter;
+    public CurrencyUIController? _coinCounter;
     /// <summary>Where the flying coins land (the coin counter's icon).</summary>
     public UiRect? _coinTarget;
 
@@ -125,7 +125,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         _rewardAmount = config?.GetEndLevelReward(true, _level) ?? 0f;
         _rewardCurrency ??= Assets.Load<SO_Currency>("Inventory/Currency/Coin");
         if (_rewardCurrency == null) Log.Error("Result: no coin currency; the reward cannot be paid");
-        if (_rewardUIController != null) _rewardUIController.Value = "+" + MathWrapper.GetConvertedCurrencyToStringValue(_rewardAmount);
+        _rewardUIController?.ManuallyShowCurrency(_rewardCurrency, _rewardAmount);
         string label = LEVEL_LABEL + _level;
         if (_textLevel != null) _textLevel.Value = label;
         if (_loseLevel != null) _loseLevel.Value = label;
@@ -432,17 +432,14 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         _title = ResultWidgets.Label(t, "Title", "You Win!", 110f, ResultWidgets.Ink, 140f, new Vector2(820f, 140f));
         _textLevel = ResultWidgets.Label(t, "Level", LEVEL_LABEL, 58f, ResultWidgets.InkSoft, 285f, new Vector2(760f, 80f));
 
-        var pill = Ui.Panel(t, "Reward", Color.Hex("#FFE7A3"), 60f);
-        pill.RaycastTarget = false;
-        pill.Rect.Place(ResultWidgets.Top, new Vector2(0f, 395f), new Vector2(520f, 150f), ResultWidgets.Top);
-        ResultWidgets.Icon(pill.Transform, "Coin", GameUiIcons.Coin, new Vector2(0f, 0.5f), new Vector2(34f, 0f), 116f, new Vector2(0f, 0.5f));
-        _rewardCoinPos = pill.Transform.Find("Coin")!.Entity.Get<UiRect>();
-        _rewardUIController = Ui.Text(pill.Transform, "Amount", "+0", 96f, Color.Hex("#5A3500"));
-        _rewardUIController.Rect.Stretch(160f, 6f, 30f, 6f);
-        _rewardUIController.Wrap = false;
-        _rewardUIController.BestFit = true;
+        // The reward as the coin counters show amounts, a size up.
+        _rewardUIController = CounterWidgets.CoinCounter(t, "Reward", live: false);
+        var reward = _rewardUIController.Get<UiRect>()!;
+        reward.Place(ResultWidgets.Top, new Vector2(0f, 420f), CounterWidgets.CoinSize, ResultWidgets.Top);
+        _rewardUIController.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        _rewardCoinPos = _rewardUIController.Transform.Find("Icon")!.Entity.Get<UiRect>();
 
-        _multiplyButton = ResultWidgets.Chunky(t, "Double", "Claim ×2", ResultWidgets.Ad, 600f, new Vector2(720f, 180f), GameUiIcons.AdBadge, 84f);
+        _multiplyButton = ResultWidgets.Chunky(t, "Double", "Claim ×2", ResultWidgets.Ad, 600f, new Vector2(720f, 180f), HudSprites.Of(GameIcons.AdBadge), 84f);
         _nextLevelButton = ResultWidgets.Chunky(t, "Claim", "Claim", ResultWidgets.Go, 830f, new Vector2(560f, 150f), null, 70f);
     }
 
@@ -474,7 +471,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         _textTimeCountdown.Rect.Stretch(0f, 0f, 0f, 8f);
         _textTimeCountdown.Wrap = false;
 
-        _adsReward = ResultWidgets.Chunky(t, "Revive", "Revive", ResultWidgets.Ad, 700f, new Vector2(720f, 170f), GameUiIcons.AdBadge, 84f);
+        _adsReward = ResultWidgets.Chunky(t, "Revive", "Revive", ResultWidgets.Ad, 700f, new Vector2(720f, 170f), HudSprites.Of(GameIcons.AdBadge), 84f);
         _giveUpButton = ResultWidgets.Chunky(t, "GiveUp", "Give up & retry", ResultWidgets.Calm, 895f, new Vector2(620f, 130f), null, 62f);
     }
 
@@ -484,24 +481,12 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         var area = safe.Add<UiRect>();
         area.Stretch();
         area.FillSafeArea = true;
-        var pill = Ui.Panel(safe.Transform, "Coins", ResultWidgets.Night, 50f);
-        pill.RaycastTarget = false;
-        pill.Rect.Place(new Vector2(1f, 0f), new Vector2(-36f, 60f), new Vector2(330f, 104f), new Vector2(1f, 0f));
-        var icon = ResultWidgets.Icon(pill.Transform, "Icon", GameUiIcons.Coin, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 84f, new Vector2(0f, 0.5f));
-        _coinTarget = icon.Rect;
-        var amount = Ui.Text(pill.Transform, "Amount", "0", 62f, Color.White);
-        amount.Rect.Stretch(104f, 6f, 26f, 6f);
-        amount.Align = HorizontalAlign.Right;
-        amount.Wrap = false;
-        amount.BestFit = true;
-        _coinCounter = pill.Entity.Add<ResultCoinCounter>(c =>
-        {
-            c._currencyData = Assets.Load<SO_Currency>("Inventory/Currency/Coin");
-            c._currencyText = amount;
-        });
+        _coinCounter = CounterWidgets.CoinCounter(safe.Transform, "Coins");
+        _coinCounter.Get<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-36f, 60f), CounterWidgets.CoinSize, new Vector2(1f, 0f));
+        _coinTarget = _coinCounter.Transform.Find("Icon")!.Entity.Get<UiRect>();
 
         var fly = new Entity("CoinFly", Transform);
         fly.Add<UiRect>().Stretch();
-        _coinFlyParticle = fly.Add<UiParticleEmitter>(p => p.Sprite = GameUiIcons.Coin);
+        _coinFlyParticle = fly.Add<UiParticleEmitter>(p => p.Sprite = HudSprites.Of(GameIcons.Coin));
     }
 }
