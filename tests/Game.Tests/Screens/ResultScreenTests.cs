@@ -150,3 +150,40 @@ public class ResultScreenTests
         Assert.Equal((coins, level, tries), (ResultTestApp.SavedCoins(inventory), progress.LevelIndex, progress.PlayCount));
     }
 }
+
+public class EndOfLevelTextTests
+{
+    public enum Panel { Win, LoseWithRevive, LoseWithoutRevive, Rating }
+
+    [Theory]
+    [InlineData(Panel.Win)]
+    [InlineData(Panel.LoseWithRevive)]
+    [InlineData(Panel.LoseWithoutRevive)]
+    [InlineData(Panel.Rating)]
+    public void Every_text_on_the_panel_stands_out_at_least_four_and_a_half_to_one(Panel panel)
+    {
+        using var app = new ResultTestApp(panel == Panel.Rating ? 5 : 2);
+        Farrowdale.ScenesManager.Controller screen = panel switch
+        {
+            Panel.Win => app.End(win: true),
+            Panel.LoseWithRevive => app.LoseTheFight(),
+            Panel.LoseWithoutRevive => app.End(win: false),
+            _ => Rating(app),
+        };
+        if (screen is ResultController result) Assert.Equal(panel == Panel.LoseWithRevive, result.ReviveOffered);
+        var failures = TextContrast.Failures(screen.Entity);
+        Assert.True(failures.Count == 0, "texts below 4.5:1: " + string.Join("; ", failures));
+        // And the panel says what its buttons do.
+        if (screen is ResultController { IsWin: false } lost)
+            Assert.Equal("Give up & retry", lost._giveUpButton!.Transform.Find("Label")!.Entity.Get<Kiln.UI.Text>()!.Value);
+    }
+
+    static RatingController Rating(ResultTestApp app)
+    {
+        var screen = app.WaitForLevel();
+        screen.StartGame();
+        screen.Win();
+        Assert.True(app.Host.RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is RatingController r && r.notNowBtn!.Entity.ActiveSelf, 60 * 5));
+        return (RatingController)Farrowdale.ScenesManager.Manager.TopController()!;
+    }
+}

@@ -428,7 +428,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         win.Add<UiRect>().Stretch();
         _uiWin = win;
         var t = win.Transform;
-        ResultWidgets.Badge(t, ResultWidgets.Gold, "★");
+        ResultWidgets.Badge(t, ResultWidgets.Gold, "★", ResultWidgets.Ink);
         _title = ResultWidgets.Label(t, "Title", "You Win!", 110f, ResultWidgets.Ink, 140f, new Vector2(820f, 140f));
         _textLevel = ResultWidgets.Label(t, "Level", LEVEL_LABEL, 58f, ResultWidgets.InkSoft, 285f, new Vector2(760f, 80f));
 
@@ -449,7 +449,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         lose.Add<UiRect>().Stretch();
         _uiLose = lose;
         var t = lose.Transform;
-        ResultWidgets.Badge(t, ResultWidgets.Lost, "✕");
+        ResultWidgets.Badge(t, ResultWidgets.Lost, "✕", Color.White);
         _loseTitle = ResultWidgets.Label(t, "Title", "You Lose", 110f, ResultWidgets.Ink, 140f, new Vector2(820f, 140f));
         _loseLevel = ResultWidgets.Label(t, "Level", LEVEL_LABEL, 58f, ResultWidgets.InkSoft, 285f, new Vector2(760f, 80f));
         _countdownCaption = ResultWidgets.Label(t, "Caption", "", 56f, ResultWidgets.InkSoft, 380f, new Vector2(780f, 76f));

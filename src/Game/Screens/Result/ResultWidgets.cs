@@ -61,7 +61,7 @@ public static class ResultWidgets
     }
 
     /// <summary>The round badge that sits on the window's top edge, with a mark in it.</summary>
-    public static Image Badge(Transform window, Color color, string mark)
+    public static Image Badge(Transform window, Color color, string mark, Color markColor)
     {
         var badge = Ui.Image(window, "Badge", color);
         badge.Shape = ImageShape.Ellipse;
@@ -72,7 +72,7 @@ public static class ResultWidgets
         ring.RingThickness = 16f;
         ring.RaycastTarget = false;
         ring.Rect.Stretch();
-        var icon = Ui.Text(badge.Transform, "Mark", mark, 140f, Color.White);
+        var icon = Ui.Text(badge.Transform, "Mark", mark, 140f, markColor);
         icon.Rect.Stretch(0f, 0f, 0f, 12f);
         return badge;
     }
