@@ -217,11 +217,12 @@ public sealed class RatingController : Controller, IAutoplayAnswer
         for (int i = 0; i < 5; i++)
         {
             float x = (i + 0.5f) / 5f;
-            var slot = Ui.Image(sliderRect.Transform, "Dim" + i, Color.Hex("#D9CCB4"));
+            // An unlit star: the same star, faded into the track.
+            var slot = Ui.Image(sliderRect.Transform, "Dim" + i, new Color(0.45f, 0.4f, 0.35f, 0.3f));
             slot.Sprite = HudSprites.Of(GameIcons.Star);
             slot.PreserveAspect = true;
             slot.RaycastTarget = false;
-            slot.Rect.Place(new Vector2(x, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
+            slot.Rect.Place(new Vector2(x, 0.5f), Vector2.Zero, new Vector2(124f, 124f), new Vector2(0.5f, 0.5f));
             var star = ResultWidgets.Icon(sliderRect.Transform, "Star" + i, HudSprites.Of(GameIcons.Star), new Vector2(x, 0.5f), Vector2.Zero, 124f, new Vector2(0.5f, 0.5f));
             lit.Add(star.Entity);
         }

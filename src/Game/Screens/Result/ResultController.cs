@@ -150,6 +150,9 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         _uiLose?.SetActive(on);
         if (_textTimeCountdown != null) _textTimeCountdown.Value = CountdownText(_timeCountdown);
         _adsReward?.Transform.Parent?.Entity.SetActive(_reviveOffered);
+        // Without a revive the way on moves up into its place.
+        _giveUpButton?.Transform.Parent?.Entity.Get<UiRect>()?.Place(ResultWidgets.Top, new Vector2(0f, _reviveOffered ? 895f : 720f),
+            new Vector2(620f, 130f), ResultWidgets.Top);
         if (_countdownCaption != null) _countdownCaption.Value = _reviveOffered ? "Revive and fight on?" : "Next try in";
     }
 
@@ -464,6 +467,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         _countdownRing = Ui.Image(clock.Transform, "Ring", ResultWidgets.Ad);
         _countdownRing.Shape = ImageShape.Ring;
         _countdownRing.RingThickness = 18f;
+        _countdownRing.Type = ImageType.Filled;
         _countdownRing.FillMethod = FillMethod.Radial;
         _countdownRing.RaycastTarget = false;
         _countdownRing.Rect.Stretch();
