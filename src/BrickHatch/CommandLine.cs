@@ -145,6 +145,6 @@ public sealed class CommandLine
             Autoplay = Autoplay,
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
-            StartLevelsOnLoad = Headless && Level != null && !Autoplay,
+            StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
         };
 }
