@@ -141,7 +141,8 @@ public sealed class CrashHandler : IDisposable
             {
                 try { hook(exception); }
                 catch (Exception) { }
-            }) { IsBackground = true, Name = "Crash report" };
+            })
+            { IsBackground = true, Name = "Crash report" };
             t.Start();
             t.Join(AnalyticsWait);
         }
