@@ -21,7 +21,7 @@ public static class EggIcon
     /// <summary>RGBA pixels (straight alpha), rows from the top, of a square of side <paramref name="size"/>.</summary>
     public static byte[] Paint(int size)
     {
-        if (size < 1) throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         var pixels = new byte[size * size * 4];
         float outline = MathF.Max(1.2f / size, 0.045f);
         var light = Vector3.Normalize(new Vector3(-0.5f, -0.65f, 0.6f));
