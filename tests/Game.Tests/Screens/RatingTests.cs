@@ -9,20 +9,20 @@ namespace Game.Tests.Screens;
 public class RatingTests
 {
     [Theory]
-    //          reviewed  rating level  remote threshold  saved level  offered
-    [InlineData(0,        null,         null,             4,           false)]
-    [InlineData(0,        null,         null,             5,           true)]
-    [InlineData(0,        null,         null,             23,          true)]
-    [InlineData(2,        10,           null,             9,           false)]
-    [InlineData(2,        10,           null,             10,          true)]
+    // HasReviewed, RatingLevel, remote threshold, saved level: offered?
+    [InlineData(0, null, null, 4, false)]
+    [InlineData(0, null, null, 5, true)]
+    [InlineData(0, null, null, 23, true)]
+    [InlineData(2, 10, null, 9, false)]
+    [InlineData(2, 10, null, 10, true)]
     // The later of the two counts: a postponement below the threshold waits for the threshold.
-    [InlineData(2,        3,            null,             4,           false)]
-    [InlineData(0,        null,         "8",              7,           false)]
-    [InlineData(0,        null,         "8",              8,           true)]
-    [InlineData(1,        null,         null,             40,          false)]
-    [InlineData(3,        null,         null,             40,          false)]
+    [InlineData(2, 3, null, 4, false)]
+    [InlineData(0, null, "8", 7, false)]
+    [InlineData(0, null, "8", 8, true)]
+    [InlineData(1, null, null, 40, false)]
+    [InlineData(3, null, null, 40, false)]
     // A stored answer that is no answer counts as never asked.
-    [InlineData(9,        null,         null,             5,           true)]
+    [InlineData(9, null, null, 5, true)]
     public void The_offer_is_due_from_the_threshold_until_rated(int reviewed, int? ratingLevel, string? remoteThreshold, int level, bool offered)
     {
         using var host = new HeadlessHost();
@@ -35,11 +35,11 @@ public class RatingTests
     }
 
     [Theory]
-    //          stored before  remote interval  stored after
-    [InlineData(null,          null,            10)]
-    [InlineData(10,            null,            15)]
-    [InlineData(3,             null,            10)]
-    [InlineData(20,            "2",             22)]
+    // RatingLevel before, remote interval: RatingLevel after
+    [InlineData(null, null, 10)]
+    [InlineData(10, null, 15)]
+    [InlineData(3, null, 10)]
+    [InlineData(20, "2", 22)]
     public void Not_now_puts_the_offer_off_by_the_interval_from_the_later_of_the_stored_level_and_the_threshold(int? before, string? interval, int after)
     {
         using var app = new ResultTestApp(40);
@@ -55,14 +55,14 @@ public class RatingTests
     public enum Answer { NotNow, Rate, BackKey }
 
     [Theory]
-    //          answer         stars  reviewed  store pages  event
-    [InlineData(Answer.Rate,    1,     1,        0,           "Rate_Rated_1")]
-    [InlineData(Answer.Rate,    3,     1,        0,           "Rate_Rated_3")]
-    [InlineData(Answer.Rate,    4,     1,        1,           "Rate_Rated_4")]
-    [InlineData(Answer.Rate,    5,     1,        1,           "Rate_Rated_5")]
-    [InlineData(Answer.NotNow,  5,     2,        0,           null)]
+    // answer, stars: HasReviewed, store pages opened, analytics event
+    [InlineData(Answer.Rate, 1, 1, 0, "Rate_Rated_1")]
+    [InlineData(Answer.Rate, 3, 1, 0, "Rate_Rated_3")]
+    [InlineData(Answer.Rate, 4, 1, 1, "Rate_Rated_4")]
+    [InlineData(Answer.Rate, 5, 1, 1, "Rate_Rated_5")]
+    [InlineData(Answer.NotNow, 5, 2, 0, null)]
     // Escape only closes it: nothing answered, so the next win offers it again.
-    [InlineData(Answer.BackKey, 5,     0,        0,           null)]
+    [InlineData(Answer.BackKey, 5, 0, 0, null)]
     public void A_won_level_past_the_threshold_asks_for_stars_before_the_result(Answer answer, int stars, int reviewed, int storePages, string? analyticsEvent)
     {
         using var app = new ResultTestApp(5);

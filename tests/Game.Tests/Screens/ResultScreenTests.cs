@@ -14,15 +14,15 @@ public class ResultScreenTests
     const float Reward = 240f; // 200 + 40 per level after the first
 
     [Theory]
-    //          way                    fill  coins   level tries after                 inters rewarded lose events
-    [InlineData(Way.Claim,              1f,  Reward,     3, 1, After.NextLevel,       1, 0, 0)]
+    // way, rewarded fill: coins, level, attempts, what follows, interstitials, rewarded ads, lose events
+    [InlineData(Way.Claim, 1f, Reward, 3, 1, After.NextLevel, 1, 0, 0)]
     // A watched rewarded ad restarts the gap between interstitials: none follows it.
-    [InlineData(Way.Double,             1f,  2 * Reward, 3, 1, After.NextLevel,       0, 1, 0)]
-    [InlineData(Way.DoubleAdFails,      0f,  0f,         2, 1, After.Stays,           0, 0, 0)]
-    [InlineData(Way.Revive,             1f,  0f,         2, 2, After.FightsOn,        0, 1, 0)]
-    [InlineData(Way.ReviveAdFails,      0f,  0f,         2, 2, After.SameLevelAgain,  1, 0, 1)]
-    [InlineData(Way.GiveUp,             1f,  0f,         2, 2, After.SameLevelAgain,  1, 0, 1)]
-    [InlineData(Way.CountdownRunsOut,   1f,  0f,         2, 2, After.SameLevelAgain,  1, 0, 1)]
+    [InlineData(Way.Double, 1f, 2 * Reward, 3, 1, After.NextLevel, 0, 1, 0)]
+    [InlineData(Way.DoubleAdFails, 0f, 0f, 2, 1, After.Stays, 0, 0, 0)]
+    [InlineData(Way.Revive, 1f, 0f, 2, 2, After.FightsOn, 0, 1, 0)]
+    [InlineData(Way.ReviveAdFails, 0f, 0f, 2, 2, After.SameLevelAgain, 1, 0, 1)]
+    [InlineData(Way.GiveUp, 1f, 0f, 2, 2, After.SameLevelAgain, 1, 0, 1)]
+    [InlineData(Way.CountdownRunsOut, 1f, 0f, 2, 2, After.SameLevelAgain, 1, 0, 1)]
     public void Each_way_out_of_the_result_saves_what_it_should(Way way, float fill, float coins, int level, int tries, After after,
         int interstitials, int rewarded, int loseEvents)
     {
@@ -82,7 +82,7 @@ public class ResultScreenTests
         }
         var (progress, inventory) = app.Saved();
         Assert.Equal((coins, level, tries), (ResultTestApp.SavedCoins(inventory), progress.LevelIndex, progress.PlayCount));
-        Assert.Equal((coins, level), (app.Coins, UserProgressManager.Instance.GetCurrentLevelIndex()));
+        Assert.Equal((coins, level), (ResultTestApp.Coins, UserProgressManager.Instance.GetCurrentLevelIndex()));
         Assert.Equal((interstitials, rewarded), (app.InterstitialsShown, app.RewardedShown));
         Assert.Equal(loseEvents, app.Analytics.Count($"Gameplay_lose_stage_{Level}"));
     }
@@ -112,19 +112,19 @@ public class ResultScreenTests
         result._nextLevelButton!.Click();
         app.WaitForLevel(screen);
         Assert.Equal(0, app.InterstitialsShown);
-        Assert.Equal(200f, app.Coins);
+        Assert.Equal(200f, ResultTestApp.Coins);
     }
 
     public enum Going { WhileItShows, DuringTheCoinFlight, SentAwayThenClaimed, SentAwayThenDoubled, AfterALoss }
 
     // The app may be closed (or sent away, when the system may close it) at any moment the result shows.
     [Theory]
-    //          going                         coins       level tries
-    [InlineData(Going.WhileItShows,           Reward,     3, 1)]
-    [InlineData(Going.DuringTheCoinFlight,    Reward,     3, 1)]
-    [InlineData(Going.SentAwayThenClaimed,    Reward,     3, 1)]
-    [InlineData(Going.SentAwayThenDoubled,    2 * Reward, 3, 1)]
-    [InlineData(Going.AfterALoss,             0f,         2, 2)]
+    // how the app goes: coins, level, attempts
+    [InlineData(Going.WhileItShows, Reward, 3, 1)]
+    [InlineData(Going.DuringTheCoinFlight, Reward, 3, 1)]
+    [InlineData(Going.SentAwayThenClaimed, Reward, 3, 1)]
+    [InlineData(Going.SentAwayThenDoubled, 2 * Reward, 3, 1)]
+    [InlineData(Going.AfterALoss, 0f, 2, 2)]
     public void A_win_showing_when_the_app_goes_is_kept_with_its_reward_once(Going going, float coins, int level, int tries)
     {
         using var app = new ResultTestApp(Level, rewardedFill: 1f);

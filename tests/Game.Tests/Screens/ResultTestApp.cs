@@ -120,7 +120,7 @@ sealed class ResultTestApp : IDisposable
         return WaitForResult();
     }
 
-    public float Coins => UserInventorySaveManager.Instance.GetCurrencyValue(Assets.Load<SO_Currency>("Inventory/Currency/Coin")!);
+    public static float Coins => UserInventorySaveManager.Instance.GetCurrencyValue(Assets.Load<SO_Currency>("Inventory/Currency/Coin")!);
 
     /// <summary>The records as the data folder holds them (not as the game holds them in memory).</summary>
     public (UserProgress Progress, UserInventoryData Inventory) Saved()

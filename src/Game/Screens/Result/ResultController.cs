@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Tweening;
@@ -20,6 +22,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
     public const string LEVEL_LABEL = "关卡 ";
 
     static readonly EngineLocal<ExitSignal> Exits = new(static _ => new ExitSignal());
+    static readonly CompositeFormat LoseEvent = CompositeFormat.Parse(TrackingName.Gameplay_lose_stage_);
 
     sealed class ExitSignal
     {
@@ -298,7 +301,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
     {
         var gameplay = GameplayController.Instance;
         var parameters = gameplay?.CreateTracking() ?? new List<Parameter>();
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_lose_stage_, _level), parameters);
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, LoseEvent, _level), parameters);
     }
 
     // ---- ways out ----
