@@ -23,6 +23,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
 
     static readonly EngineLocal<ExitSignal> Exits = new(static _ => new ExitSignal());
     static readonly CompositeFormat LoseEvent = CompositeFormat.Parse(TrackingName.Gameplay_lose_stage_);
+    static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
 
     sealed class ExitSignal
     {
@@ -271,7 +272,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
             // A revive ad being watched holds the clock: the answer decides.
             while (_adPending) yield return null;
             CountDownTime();
