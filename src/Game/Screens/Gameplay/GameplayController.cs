@@ -37,7 +37,7 @@ public sealed class GameplayController : Controller
     int _levelIndex;
     [NonCloned] LevelContext? _context;
     public LevelController? _currentLevelController;
-    /// <summary>The HUD's "Level N" label.</summary>
+    /// <summary>The HUD's level title.</summary>
     public Text? _levelTitle;
     SessionData _sessionData = new(1);
     bool _isGameStarted;
@@ -88,7 +88,7 @@ public sealed class GameplayController : Controller
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _sessionData = new SessionData(_levelIndex);
-        if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
+        if (_levelTitle != null) _levelTitle.Value = string.Format(UIManager.LEVEL_TITLE_FORMAT, _levelIndex);
         SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
