@@ -8,7 +8,8 @@ namespace Game.Tests.Hud;
 sealed class HudApp : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly List<GameEvents.EventType> Events = new();
+    // Sized up front, so recording never allocates inside a measured window.
+    public readonly List<GameEvents.EventType> Events = new(4096);
 
     public HudApp(int? level = null, bool leaderboard = false, string? dataPath = null, int seed = 4)
     {
