@@ -20,7 +20,14 @@ sealed class HudApp : IDisposable
         WaitForLevel(null);
     }
 
-    public GameplayController Screen => GameplayController.Instance!;
+    public GameplayController Screen
+    {
+        get
+        {
+            Host.Engine.MakeCurrent();
+            return GameplayController.Instance!;
+        }
+    }
     public LevelController Level => Screen.GetLevelController()!;
     public UIManager Hud => Screen.Entity.GetInChildren<UIManager>()!;
     public GameplayLeaderboardController? Board => Screen.Entity.GetInChildren<GameplayLeaderboardController>(true);

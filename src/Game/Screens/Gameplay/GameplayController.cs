@@ -93,7 +93,7 @@ public sealed class GameplayController : Controller
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _sessionData = new SessionData(_levelIndex);
-        if (_levelTitle != null) _levelTitle.Value = string.Format(UIManager.LEVEL_TITLE_FORMAT, _levelIndex);
+        if (_levelTitle != null) _levelTitle.Value = UIManager.LevelTitle(_levelIndex);
         SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }

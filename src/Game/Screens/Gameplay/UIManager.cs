@@ -16,6 +16,7 @@ using TovelGames.TovelAdsManager.API;
 public sealed class UIManager : Component
 {
     public const string LEVEL_TITLE_FORMAT = "关卡 {0}";
+    static readonly System.Text.CompositeFormat LevelTitleFormat = System.Text.CompositeFormat.Parse(LEVEL_TITLE_FORMAT);
     public const string CONTROLS_HINT = "Drag or WASD to run, Esc to pause";
     /// <summary>Preference set once the desktop controls have been shown for a level that then started.</summary>
     public const string CONTROLS_SHOWN_KEY = "HUD_CONTROLS_SHOWN";
@@ -155,8 +156,11 @@ public sealed class UIManager : Component
 
     public void SetupLevelText(int level)
     {
-        if (_titleLevel != null) _titleLevel.Value = string.Format(LEVEL_TITLE_FORMAT, level);
+        if (_titleLevel != null) _titleLevel.Value = LevelTitle(level);
     }
+
+    /// <summary>The level title: "关卡 {0}" with the level number.</summary>
+    public static string LevelTitle(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTitleFormat, level);
 
     public void SwitchToGameplayUI()
     {
