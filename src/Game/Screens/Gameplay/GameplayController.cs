@@ -42,7 +42,7 @@ public sealed class GameplayController : Controller
     int _levelIndex;
     [NonCloned] LevelContext? _context;
     public LevelController? _currentLevelController;
-    /// <summary>The HUD's "Level N" label.</summary>
+    /// <summary>The HUD's level title.</summary>
     public Text? _levelTitle;
     SessionData _sessionData = new(1);
     bool _isGameStarted;
@@ -93,7 +93,7 @@ public sealed class GameplayController : Controller
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _sessionData = new SessionData(_levelIndex);
-        if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
+        if (_levelTitle != null) _levelTitle.Value = UIManager.LevelTitle(_levelIndex);
         SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
