@@ -14,10 +14,10 @@ public static class AdsUlti
         onCompleted?.Invoke();
     }
 
-    /// <summary>An end-of-level interstitial, from the level set by "show_ad_stage_played" on.</summary>
-    public static void ShowInterstitial(string placementID, Action? onCompleted, float minWaitingTime)
+    /// <summary>An end-of-level interstitial after <paramref name="level"/> (the caller's), from the level set by "show_ad_stage_played" on.</summary>
+    public static void ShowInterstitial(int level, string placementID, Action? onCompleted, float minWaitingTime)
     {
-        if (CanShowAd() && CanShowInter() && Library() is { } ads) ads.ShowInterstitial(placementID, onCompleted, minWaitingTime);
+        if (CanShowAd() && CanShowInter(level) && Library() is { } ads) ads.ShowInterstitial(placementID, onCompleted, minWaitingTime);
         else onCompleted?.Invoke();
     }
 
@@ -39,9 +39,8 @@ public static class AdsUlti
 
     static bool CanShowAd() => SO_GameGlobalParameters.Instance?.CanShowAd ?? true;
 
-    static bool CanShowInter()
+    static bool CanShowInter(int level)
     {
-        int level = UserProgressManager.Instance.GetCurrentLevelIndex();
         Log.Warning("Check Show Inter At Level " + level);
         return level >= RemoteConfigHelper.GetInt("show_ad_stage_played", 2);
     }

@@ -264,7 +264,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
         _isSceneEnded = true;
         StopCountdown();
         SetButtons(false);
-        AdsUlti.ShowInterstitial(PlacementIDs.Inter_Lose, () => LeaveToGameplay(choice), 0.5f);
+        AdsUlti.ShowInterstitial(_level, PlacementIDs.Inter_Lose, () => LeaveToGameplay(choice), 0.5f);
         LogLoseEvent();
     }
 
@@ -311,7 +311,7 @@ public sealed class ResultController : Controller, IAutoplayAnswer
 
     void GoToGameplaySceneAndWin(bool isWin, ResultChoice choice)
     {
-        AdsUlti.ShowInterstitial(PlacementIDs.Inter_Common, () =>
+        AdsUlti.ShowInterstitial(_level, PlacementIDs.Inter_Common, () =>
         {
             if (isWin) BookWin();
             LeaveToGameplay(choice);
