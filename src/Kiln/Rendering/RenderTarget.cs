@@ -6,10 +6,10 @@ namespace Kiln.Rendering;
 /// A picture a <see cref="Camera"/> draws into instead of the window (a camera with a target is never the main
 /// camera). The renderer makes the GPU texture on the first frame it draws the camera and remakes it when
 /// <see cref="Resize"/> changes the size; <see cref="Sprite"/> shows it in the UI. Headless, nothing is drawn and
-/// the sprite stays empty. <see cref="Dispose"/> frees the texture on the renderer's next frame; an unused target is
+/// the sprite stays empty. <see cref="Release"/> frees the texture on the renderer's next frame; an unused target is
 /// also freed after a while and made again when drawn.
 /// </summary>
-public sealed class RenderTarget : IDisposable
+public sealed class RenderTarget
 {
     public RenderTarget(string name, int width, int height)
     {
@@ -27,7 +27,7 @@ public sealed class RenderTarget : IDisposable
     /// <summary>The picture for UI images: rows flipped on drawing, as GPU targets are stored bottom-up.</summary>
     public UiSprite Sprite { get; private set; } = null!;
 
-    public bool IsDisposed { get; private set; }
+    public bool IsReleased { get; private set; }
 
     /// <summary>Frames in which the renderer drew this target (0 headless).</summary>
     public int DrawCount { get; internal set; }
@@ -67,7 +67,7 @@ public sealed class RenderTarget : IDisposable
         Sprite.Height = Math.Max(1, texture != 0 ? height : Height);
     }
 
-    public void Dispose() => IsDisposed = true;
+    public void Release() => IsReleased = true;
 
     public override string ToString() => $"RenderTarget({Name}, {Width}x{Height})";
 }

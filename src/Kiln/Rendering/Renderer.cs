@@ -192,7 +192,7 @@ public sealed unsafe class Renderer : EngineModule
         {
             var cam = cameras[i];
             var target = cam.Target;
-            if (target == null || target.IsDisposed || !cam.IsActiveAndEnabled) continue;
+            if (target == null || target.IsReleased || !cam.IsActiveAndEnabled) continue;
             if (target.LastDrawnFrame == frame) continue;
             if (!EnsureTargetTexture(target, out var rt)) continue;
             if (!any)
@@ -257,7 +257,7 @@ public sealed unsafe class Renderer : EngineModule
         if (rt.Id == 0)
         {
             Log.Error($"Renderer: no {target.Width}x{target.Height} texture for {target}; it stays empty");
-            target.Dispose();
+            target.Release();
             return false;
         }
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
@@ -274,7 +274,7 @@ public sealed unsafe class Renderer : EngineModule
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             var t = targets[i];
-            if (!t.IsDisposed && frame - t.LastDrawnFrame < IdleTargetFrames) continue;
+            if (!t.IsReleased && frame - t.LastDrawnFrame < IdleTargetFrames) continue;
             Raylib.UnloadRenderTexture(targetTextures[i]);
             targets.RemoveAt(i);
             targetTextures.RemoveAt(i);

@@ -34,7 +34,7 @@ public sealed class CameraView : Image
         float k = MathF.Max(0.25f, Supersample);
         int w = Math.Clamp((int)MathF.Ceiling(r.Width * k), 1, MaxSize);
         int h = Math.Clamp((int)MathF.Ceiling(r.Height * k), 1, MaxSize);
-        if (target == null || target.IsDisposed) target = new RenderTarget(Entity.Name, w, h);
+        if (target == null || target.IsReleased) target = new RenderTarget(Entity.Name, w, h);
         else if (w != target.Width || h != target.Height) target.Resize(w, h);
         if (cam.Target != target) cam.Target = target;
         Sprite = target.Sprite;
@@ -44,7 +44,7 @@ public sealed class CameraView : Image
     {
         if (target == null) return;
         if (Camera != null && !Camera.IsDestroyed && Camera.Target == target) Camera.Target = null;
-        target.Dispose();
+        target.Release();
         target = null;
     }
 }

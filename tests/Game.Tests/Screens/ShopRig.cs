@@ -40,7 +40,15 @@ sealed class ShopRig : IDisposable
 
     public static SO_Currency Coin => Assets.Load<SO_Currency>(ShopController.COIN_PATH)!;
 
-    public float Coins => UserInventorySaveManager.Instance.GetCurrencyValue(Coin);
+    /// <summary>The coins this game holds.</summary>
+    public float Coins
+    {
+        get
+        {
+            Engine.MakeCurrent();
+            return UserInventorySaveManager.Instance.GetCurrencyValue(Coin);
+        }
+    }
 
     void StartAds(ShopAds ads)
     {
@@ -77,7 +85,14 @@ sealed class ShopRig : IDisposable
         return ShopController.Instance!;
     }
 
-    public ShopController Shop => ShopController.Instance ?? throw new InvalidOperationException("the shop is not open");
+    public ShopController Shop
+    {
+        get
+        {
+            Engine.MakeCurrent();
+            return ShopController.Instance ?? throw new InvalidOperationException("the shop is not open");
+        }
+    }
 
     public void OpenTab(bool colors)
     {
@@ -90,6 +105,7 @@ sealed class ShopRig : IDisposable
     /// <summary>The cell selling <paramref name="item"/>, in whichever grid has it.</summary>
     public AbstractShopItem Cell(string item)
     {
+        Engine.MakeCurrent();
         foreach (var panel in new[] { Shop._characterPanel._shopPanel!, Shop._colorPanel._shopPanel! })
         {
             panel.SetUpShop();

@@ -6,7 +6,7 @@ using Kiln.Rendering;
 namespace Game.Tests.Screens;
 
 /// <summary>The shop, headless: buying with coins and ads, wearing, free coins, closing, and what each leaves on disk.</summary>
-public class ShopTests : IDisposable
+public sealed class ShopTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("brickhatch-shop-").FullName;
 
@@ -256,7 +256,7 @@ public class ShopTests : IDisposable
             Assert.False(rig.Cell("Character_0").IsSelected);
             Assert.Equal("1/3", rig.Cell("Character_6").PriceText);
             Assert.Equal("+1.20k", shop._rewardText!.Value);
-            Assert.Equal("1.00k", rig.Engine.Scenes.FindAny<ShopCoinCounter>()!._currencyText!.Value);
+            Assert.Equal("1.00k", rig.Engine.Scenes.FindAny<CurrencyUIController>()!.ShownText);
             // Owned but never looked at: the badge says so until it is worn.
             Assert.True(rig.Cell("Character_3")._noticedIcon!.ActiveSelf);
             Assert.False(rig.Cell("Character_2")._noticedIcon!.ActiveSelf);

@@ -73,7 +73,7 @@ public class RenderTargetWindowTests
         var target = view.Target;
         view.Entity.Destroy();
         window.Step(2);
-        Assert.True(target.IsDisposed);
+        Assert.True(target.IsReleased);
         Assert.Null(previewCam.Target);
     }
 

@@ -123,16 +123,30 @@ public static class StickmanAccessories
 
     static void Horn(MeshBuilder b, Vector3 root, Vector3 outward, float size)
     {
-        // A curved horn of shrinking beads, rising and bending out.
+        // A tapering horn of short cones, rising and bending out, with a bead at each bend so it reads as one piece.
         var p = root;
         var dir = Vector3.Normalize(outward + Vector3.UnitY * 1.4f);
-        for (int i = 0; i < 6; i++)
+        float r = 0.05f * size;
+        for (int i = 0; i < 4; i++)
         {
-            float k = 1f - i / 6f;
-            MeshKit.AddEllipsoid(b, p, new Vector3(0.055f * k * size + 0.01f), 6, 10);
-            p += dir * 0.045f * size;
-            dir = Vector3.Normalize(Vector3.Lerp(dir, Vector3.UnitY + outward * 0.2f, 0.35f));
+            float len = 0.065f * size;
+            float next = i == 3 ? 0.004f : r * 0.66f;
+            var piece = new MeshBuilder("Horn Piece");
+            MeshKit.AddCylinder(piece, new Vector3(0f, len * 0.5f, 0f), r, next, len, 12);
+            b.Append(piece.Build(), Matrix4x4.CreateFromQuaternion(FromUp(dir)) * Matrix4x4.CreateTranslation(p));
+            MeshKit.AddEllipsoid(b, p, new Vector3(r), 6, 12);
+            p += dir * len;
+            r = next;
+            dir = Vector3.Normalize(Vector3.Lerp(dir, Vector3.UnitY + outward * 0.2f, 0.4f));
         }
+    }
+
+    static Quaternion FromUp(Vector3 dir)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, dir);
+        float dot = Math.Clamp(Vector3.Dot(Vector3.UnitY, dir), -1f, 1f);
+        if (axis.LengthSquared() < 1e-8f) return dot > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
     }
 
     static Mesh Horns()
@@ -161,17 +175,17 @@ public static class StickmanAccessories
     static Mesh Viking()
     {
         var b = new MeshBuilder("Viking Helmet") { Slot = Own };
-        MeshKit.AddLathe(b, C + new Vector3(0f, 0.04f, 0f), 8, 20, t =>
+        MeshKit.AddLathe(b, C + new Vector3(0f, 0.085f, 0f), 8, 20, t =>
         {
             float a = MathF.PI * 0.5f * t;
             return (MathF.Cos(a), MathF.Sin(a));
-        }, new Vector3(R * 1.08f, R * 1.0f, R * 1.08f));
+        }, new Vector3(R * 0.98f, R * 0.92f, R * 0.98f));
         b.Slot = 1;
-        var band = MeshKit.Torus(R * 1.08f, 0.028f, 28, 8);
-        b.Append(band, Matrix4x4.CreateTranslation(C + new Vector3(0f, 0.045f, 0f)));
+        var band = MeshKit.Torus(R * 0.98f, 0.026f, 28, 8);
+        b.Append(band, Matrix4x4.CreateTranslation(C + new Vector3(0f, 0.09f, 0f)));
         b.Slot = OwnSecond;
         foreach (float side in new[] { -1f, 1f })
-            Horn(b, C + new Vector3(side * R * 0.95f, 0.09f, 0f), new Vector3(side * 1.6f, 0f, 0f), 1.1f);
+            Horn(b, C + new Vector3(side * R * 0.9f, 0.13f, 0f), new Vector3(side * 1.6f, 0f, 0f), 1.1f);
         return b.Build();
     }
 

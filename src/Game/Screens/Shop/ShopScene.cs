@@ -30,7 +30,7 @@ public static class ShopScene
         var safe = Ui.Rect(root.Transform, "Safe");
         safe.FillSafeArea = true;
 
-        var (close, coinPill, coinIcon) = Header(safe.Transform);
+        var (close, _, coinIcon) = Header(safe.Transform);
         var (stage, previewView, freeButton, rewardText) = Stage(safe.Transform);
         var (skinTab, colorTab) = Tabs(safe.Transform);
 
@@ -45,7 +45,7 @@ public static class ShopScene
 
         var fly = new Entity("CoinFly", root.Transform);
         fly.Add<UiRect>().Stretch();
-        var emitter = fly.Add<UiParticleEmitter>(p => { p.Sprite = GameUiSprites.Coin; p.IconSize = 80f; });
+        var emitter = fly.Add<UiParticleEmitter>(p => { p.Sprite = HudSprites.Of(GameIcons.Coin); p.IconSize = 80f; });
 
         var (pivot, previewCam) = ShopStudio.MakeSpot(studio, "Preview", 0, 0f, 4.3f, 0.9f, 30f);
         previewView.Camera = previewCam;
@@ -67,7 +67,7 @@ public static class ShopScene
 
     // ---- header ----
 
-    static (Button Close, Panel CoinPill, Image CoinIcon) Header(Transform safe)
+    static (Button Close, CurrencyUIController Coins, Image CoinIcon) Header(Transform safe)
     {
         var header = Ui.Rect(safe, "Header");
         header.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, HeaderHeight), new Vector2(0.5f, 0f));
@@ -82,20 +82,9 @@ public static class ShopScene
         title.OutlineWidth = 5f;
         title.OutlineColor = S.Outline;
 
-        var pill = Ui.Panel(header.Transform, "Coins", S.CoinPill, 50f);
-        pill.RaycastTarget = false;
-        pill.Rect.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(320f, 100f), new Vector2(1f, 0f));
-        var icon = Ui.Image(pill.Transform, "CoinIcon", Color.White);
-        icon.Sprite = GameUiSprites.Coin;
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(112f, 112f), new Vector2(0f, 0.5f));
-        var amount = Ui.Text(pill.Transform, "Amount", "0", 58f, S.CoinText);
-        amount.Rect.Stretch(104f, 6f, 24f, 6f);
-        amount.Wrap = false;
-        amount.BestFit = true;
-        pill.Entity.Add<ShopCoinCounter>(k => { k._currencyText = amount; k._pulse = icon.Transform; });
-        return (close, pill, icon);
+        var coins = CounterWidgets.CoinCounter(header.Transform, "Coins");
+        coins.Entity.Get<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), CounterWidgets.CoinSize, new Vector2(1f, 0f));
+        return (close, coins, coins._currencyIcon!);
     }
 
     static Button RoundButton(Transform parent, string name, Color color, Vector2 topLeft, float size)
@@ -139,7 +128,7 @@ public static class ShopScene
         var button = face.Add<Button>();
         face.Add<ButtonClickFeedback>();
         var ad = Ui.Image(face.Transform, "AdIcon", Color.White);
-        ad.Sprite = GameUiSprites.AdBadge;
+        ad.Sprite = HudSprites.Of(GameIcons.AdBadge);
         ad.PreserveAspect = true;
         ad.RaycastTarget = false;
         ad.Rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(96f, 96f), new Vector2(0f, 0.5f));
@@ -148,7 +137,7 @@ public static class ShopScene
         reward.Wrap = false;
         reward.BestFit = true;
         var coin = Ui.Image(face.Transform, "Coin", Color.White);
-        coin.Sprite = GameUiSprites.Coin;
+        coin.Sprite = HudSprites.Of(GameIcons.Coin);
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         coin.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(72f, 72f), new Vector2(1f, 0.5f));
@@ -167,7 +156,7 @@ public static class ShopScene
     static TabButton Tab(Transform row, string name, string label, Vector2 anchor)
     {
         var e = new Entity(name, row);
-        e.Add<UiRect>().Place(anchor, Vector2.Zero, new Vector2(430f, TabHeight));
+        e.Add<UiRect>().Place(anchor, Vector2.Zero, new Vector2(440f, TabHeight), new Vector2(0.5f, 0.5f));
         e.Add<Image>(i => { i.Color = S.TabIdle; i.CornerRadius = 62f; });
         var button = e.Add<Button>(b => b.PressScale = 1f);
         e.Add<ButtonClickFeedback>();
@@ -272,12 +261,12 @@ public static class ShopScene
         adBack.Rect.Stretch();
         adBack.RaycastTarget = false;
         var coin = Ui.Image(price.Transform, "CoinIcon", Color.White);
-        coin.Sprite = GameUiSprites.Coin;
+        coin.Sprite = HudSprites.Of(GameIcons.Coin);
         coin.PreserveAspect = true;
         coin.RaycastTarget = false;
         coin.Rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(70f, 70f), new Vector2(0f, 0.5f));
         var ad = Ui.Image(price.Transform, "AdIcon", Color.White);
-        ad.Sprite = GameUiSprites.AdBadge;
+        ad.Sprite = HudSprites.Of(GameIcons.AdBadge);
         ad.PreserveAspect = true;
         ad.RaycastTarget = false;
         ad.Rect.Place(new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(78f, 78f), new Vector2(0f, 0.5f));
