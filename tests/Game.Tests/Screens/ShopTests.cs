@@ -2,6 +2,7 @@ using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Input;
 using Kiln.Rendering;
+using Kiln.UI;
 
 namespace Game.Tests.Screens;
 
@@ -300,6 +301,41 @@ public sealed class ShopTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => !colors.IsAppearing, 60 * 3));
         rig.Host.Run(20);
         Assert.All(cells, c => Assert.Equal(1f, c.Transform.LocalScale.X, 3));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_label_of_the_shop_reads_at_4_5_to_1_against_what_it_sits_on(bool colors)
+    {
+        using var rig = new ShopRig(dir, coins: 1000f);
+        // Every look a cell can have: worn, owned, new, affordable, short of coins, ad-priced.
+        UserSkinSaveManager.Instance.SetItemUnlocked(Item("Character_3"));
+        UserSkinSaveManager.Instance.SetItemUnlocked(Item("Color_Yellow"));
+        UserSkinSaveManager.Instance.SetItemUnlocked(Item("Color_Purple"));
+        UserSkinSaveManager.Instance.SetItemNoticed(Item("Color_Purple"));
+        var shop = rig.Open();
+        if (colors) rig.OpenTab(colors: true);
+        var readings = new List<TextContrast.Reading>();
+        // The grid scrolled through, so every row is read.
+        var scroll = shop.CurrentPanel!._shopPanel!._scrollRect!;
+        foreach (float at in new[] { 1f, 0.5f, 0f })
+        {
+            scroll.VerticalPosition = at;
+            rig.Host.Run(2);
+            UiModule.For(rig.Engine)!.LayoutAll();
+            readings.AddRange(TextContrast.Read(shop.Canvas!));
+        }
+        Assert.Contains(readings, r => r.Text == "SHOP");
+        Assert.Contains(readings, r => r.Text == "NEW");
+        Assert.Contains(readings, r => r.Text == "OWNED");
+        Assert.Contains(readings, r => r.Text == "EQUIPPED");
+        Assert.Contains(readings, r => r.Text.Contains('/', StringComparison.Ordinal));
+        // Affordable and short of coins.
+        Assert.Contains(readings, r => r.Text == "500");
+        Assert.Contains(readings, r => r.Text is "1.50k" or "2.50k");
+        var poor = readings.Where(r => r.Ratio < 4.5).Select(r => $"{r.Path} \"{r.Text}\" {r.Ratio:0.00}:1 ({r.Ink} on {r.Ground})").Distinct().ToList();
+        Assert.True(poor.Count == 0, string.Join("\n", poor));
     }
 
     [Fact]
