@@ -20,11 +20,7 @@ public sealed class CameraView : Image
 
     public RenderTarget? Target => target;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        RaycastTarget = false;
-    }
+    public CameraView() { RaycastTarget = false; }
 
     protected override void LateTick()
     {
@@ -38,6 +34,12 @@ public sealed class CameraView : Image
         else if (w != target.Width || h != target.Height) target.Resize(w, h);
         if (cam.Target != target) cam.Target = target;
         Sprite = target.Sprite;
+    }
+
+    // Nothing to show until a camera draws: no blank rectangle in its place.
+    protected internal override void Draw(UiPainter painter)
+    {
+        if (Sprite != null) base.Draw(painter);
     }
 
     protected override void OnDestroyed()

@@ -303,6 +303,25 @@ public sealed class ShopTests : IDisposable
         Assert.All(cells, c => Assert.Equal(1f, c.Transform.LocalScale.X, 3));
     }
 
+    [Fact]
+    public void A_drag_across_the_stage_turns_the_stickman_on_it()
+    {
+        using var rig = new ShopRig(dir);
+        var shop = rig.Open();
+        var pivot = shop._characterPreviewComponents._characterPivot!;
+        float before = pivot.LocalEulerAngles.Y;
+        var stage = ScreenTemplates.Find<Kiln.UI.CameraView>(shop, "Preview")!.Rect.ScreenRect;
+        var from = stage.Center;
+        int f = rig.Engine.Clock.FrameCount;
+        rig.Host.Input.Drag(f + 1, from, from + new System.Numerics.Vector2(-100f, 0f), 10);
+        rig.Host.Run(20);
+        float turned = KMath.DeltaAngle(before, pivot.LocalEulerAngles.Y);
+        Assert.InRange(turned, 40f, 80f);
+        Assert.Equal(Vector3One, pivot.LocalScale);
+    }
+
+    static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

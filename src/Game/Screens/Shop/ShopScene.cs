@@ -49,6 +49,9 @@ public static class ShopScene
 
         var (pivot, previewCam) = ShopStudio.MakeSpot(studio, "Preview", 0, 0f, 4.3f, 0.9f, 30f);
         previewView.Camera = previewCam;
+        // The picture takes the pointer, so a drag on the stage turns the stickman.
+        previewView.RaycastTarget = true;
+        previewView.Entity.Add<PreviewSpin>(p => p._pivot = pivot);
 
         return root.Add<ShopController>(c =>
         {
