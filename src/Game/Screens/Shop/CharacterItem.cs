@@ -82,7 +82,7 @@ public sealed class CharacterItem : AbstractShopItem
     public override void BuyItemSucess()
     {
         base.BuyItemSucess();
-        var parameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(UserProgressManager.Instance.GetCurrentLevelIndex());
+        var parameters = ShopController.TrackingParameters();
         parameters.Add(new Parameter(TrackingParameter.skin_id, GetItemData()?.Name ?? ""));
         AnalyticsManager.LogEvent(TrackingName.Shop_skin_buy_done, parameters);
         // Bought: the silhouette gives way to the lit, coloured stickman.

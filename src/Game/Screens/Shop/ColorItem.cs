@@ -18,7 +18,7 @@ public sealed class ColorItem : AbstractShopItem
     public override void BuyItemSucess()
     {
         base.BuyItemSucess();
-        var parameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(UserProgressManager.Instance.GetCurrentLevelIndex());
+        var parameters = ShopController.TrackingParameters();
         parameters.Add(new Parameter(TrackingParameter.color_id, GetItemData()?.Name ?? ""));
         AnalyticsManager.LogEvent(TrackingName.Shop_color_buy_done, parameters);
     }

@@ -48,8 +48,15 @@ public sealed class ShopController : Controller
     /// <summary>The shop of the running engine while it is open.</summary>
     public static ShopController? Instance => Live.Current;
 
-    /// <summary>Opens the shop in place of the current main screen.</summary>
-    public static void Open() => Manager.Load(SHOP_SCENE_NAME);
+    /// <summary>Opens the shop in place of the current main screen; <paramref name="level"/> is the level the player is on.</summary>
+    public static void Open(int? level = null) => Manager.Load(SHOP_SCENE_NAME, level);
+
+    /// <summary>The level the visit's analytics name: the one the opener handed in, else the saved one.</summary>
+    public int StageId => _stageId;
+
+    /// <summary>The common stage and session parameters of the shop's analytics events.</summary>
+    public static List<Parameter> TrackingParameters() =>
+        TrackingCommonMethod.GetStageIDSessionNumberTracking(Instance?.StageId ?? UserProgressManager.Instance.GetCurrentLevelIndex());
 
     public float RewardAmount => _rewardAmount;
     public ShopPanel? CurrentPanel => _currentPanel;
@@ -86,7 +93,7 @@ public sealed class ShopController : Controller
         _coinCurrency ??= Assets.Load<SO_Currency>(COIN_PATH);
         LightTheStudio();
         SetUp();
-        AnalyticsManager.LogEvent(TrackingName.Shop_show, TrackingCommonMethod.GetStageIDSessionNumberTracking(_stageId));
+        AnalyticsManager.LogEvent(TrackingName.Shop_show, TrackingParameters());
     }
 
     void SetUp()
