@@ -148,10 +148,16 @@ public sealed class RaylibUiPainter : UiPainter
         return tex;
     }
 
-    unsafe Texture2D AtlasOf(UiFont font)
+    Texture2D AtlasOf(UiFont font)
     {
         var cached = new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (font.TextureId != 0 && font.UploadedVersion == font.Version) return cached;
+        return UploadAtlas(font, cached);
+    }
+
+    // Apart from the lookup above: its closure would otherwise be made on every glyph drawn, not only on an upload.
+    unsafe Texture2D UploadAtlas(UiFont font, Texture2D cached)
+    {
         Texture2D result = cached;
         font.WithAtlas((pixels, w, h) =>
         {

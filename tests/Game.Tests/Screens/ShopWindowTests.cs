@@ -49,6 +49,13 @@ public class ShopWindowTests
         Assert.True(red.IsSelected && reds > 600, $"the stickman should wear the bought red: {reds} red pixels");
         Assert.True(blues < blue / 4, $"no blue stickman is left: {blues} blue pixels");
         Assert.Equal(700f, UserInventorySaveManager.Instance.GetCurrencyValue(coin));
+
+        // Back on the skins, the stand and the cells' cameras draw every frame without allocating.
+        shop._characterPanel._tabButton!._button!.Click();
+        window.Step(120);
+        long mark = ThreadAllocations.Begin();
+        window.Step(60);
+        Assert.Equal(0, ThreadAllocations.Since(mark));
     }
 
     // The default blue on the stickman, lit or shaded; the stage and its floor are redder or darker.
