@@ -38,6 +38,7 @@ public sealed class ShopTests : IDisposable
     [InlineData("Color_Red", 500f, false, true, 0f)]
     [InlineData("Color_Red", 120f, false, false, 120f)]
     [InlineData("Character_2", 0f, true, true, 0f)]
+    [InlineData("Character_0", 0f, true, true, 0f)]
     [InlineData("Color_Black", 50f, true, true, 50f)]
     public void A_tap_buys_with_enough_coins_refuses_without_and_wears_what_is_owned_and_a_quit_right_after_keeps_it(
         string item, float coins, bool ownedBefore, bool gotIt, float coinsAfter)
@@ -267,6 +268,8 @@ public sealed class ShopTests : IDisposable
             var red = ((SO_ColorData)Item("Color_Red")).GetMainMaterial().GetColor();
             Assert.Equal(red, model.Transform.FindDeep(RigParts.Spine)!.GetChild(0).Entity.Get<MeshRenderer>()!.GetDrawColor(RigSlots.Body));
 
+            rig.Tap(rig.Cell("Character_3"));
+            Assert.False(rig.Cell("Character_3")._noticedIcon!.ActiveSelf);
             rig.Tap(rig.Cell("Character_1"));
             Assert.Equal("Cap", PreviewHat(rig));
         }
