@@ -32,7 +32,7 @@ public sealed class CharacterItem : AbstractShopItem
     {
         _viewport = viewport;
         if (_stickmanHolder != null) return;
-        var (stand, cam) = ShopStudio.MakeSpot(studio, "Cell " + index, index + 1, 180f, 4.1f, 1.0f, 30f);
+        var (stand, cam) = ShopStudio.MakeSpot(studio, "Cell " + index, index + 1, 180f, 4.25f, 1.02f, 30f);
         _stickmanHolder = stand;
         _camera = cam;
         cam.Enabled = IsActiveAndEnabled;
