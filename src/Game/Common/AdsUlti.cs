@@ -1,8 +1,9 @@
 using Kiln;
+using TovelGames.TovelAdsManager.API;
 
 /// <summary>
-/// The game's gate in front of the ad library. Until the ad library is wired in no ad is shown, so every
-/// request completes at once; the request is still logged so a run shows where ads would appear.
+/// The game's gate in front of the ad library: the game's own rules come first (the ad switch of the global
+/// configuration), then the library is asked. A request is always answered.
 /// </summary>
 public static class AdsUlti
 {
@@ -10,5 +11,25 @@ public static class AdsUlti
     {
         Log.Info("Inter Mid Level requested at " + placementID);
         onCompleted?.Invoke();
+    }
+
+    /// <summary>
+    /// A rewarded ad; <paramref name="onCompleted"/> hears whether it paid out. With ads switched off in the game's
+    /// configuration the reward is granted at once; without an ad library the request fails.
+    /// </summary>
+    public static void ShowRewarded(string placementID, Action<bool>? onCompleted, float minWaitingTime)
+    {
+        if (SO_GameGlobalParameters.Instance is { CanShowAd: false })
+        {
+            onCompleted?.Invoke(true);
+            return;
+        }
+        if (!TovelAdsManager.HasInstance)
+        {
+            Log.Warning($"Rewarded ad at {placementID}: the ad library is not running; no reward");
+            onCompleted?.Invoke(false);
+            return;
+        }
+        TovelAdsManager.Instance.ShowReward(placementID, onCompleted, minWaitingTime);
     }
 }
