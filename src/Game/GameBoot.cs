@@ -34,6 +34,7 @@ public static class GameBoot
         LevelTemplateBuilder.RegisterReader();
         FighterTemplates.Register();
         GameplayScene.Register(engine);
+        ShopScene.Register(engine);
 
         if (launch.Level is int level)
         {

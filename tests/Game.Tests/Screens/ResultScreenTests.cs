@@ -171,7 +171,11 @@ public class EndOfLevelTextTests
             _ => Rating(app),
         };
         if (screen is ResultController result) Assert.Equal(panel == Panel.LoseWithRevive, result.ReviveOffered);
-        var failures = TextContrast.Failures(screen.Entity);
+        var readings = new List<TextContrast.Reading>();
+        foreach (var canvas in screen.Canvases) readings.AddRange(TextContrast.Read(canvas));
+        Assert.Contains(readings, r => r.Text == (panel == Panel.Rating ? "Rate" : "关卡 2"));
+        if (panel is Panel.LoseWithRevive or Panel.LoseWithoutRevive) Assert.Contains(readings, r => r.Path.EndsWith("/Seconds", StringComparison.Ordinal));
+        var failures = readings.FindAll(r => r.Ratio < 4.5).ConvertAll(r => $"{r.Path} \"{r.Text}\": {r.Ratio:0.00}:1");
         Assert.True(failures.Count == 0, "texts below 4.5:1: " + string.Join("; ", failures));
         // And the panel says what its buttons do.
         if (screen is ResultController { IsWin: false } lost)

@@ -17,7 +17,6 @@ public abstract class AbstractRewarded : AbstractAdComponent
     public bool isShowingRewarded;
     public bool isLoadingAds;
     [NonCloned] readonly HashSet<RewardedAdData> retryPending = new();
-    [NonCloned] static readonly WaitSeconds GameTenth = new(0.1f);
 
     public abstract void SetUpNetworkRewardAds();
 
@@ -84,7 +83,8 @@ public abstract class AbstractRewarded : AbstractAdComponent
                     LoadNetworkAd(rec);
         while (true)
         {
-            yield return GameTenth;
+            // Real time: the loading overlay stops the game while a request waits for this very load.
+            yield return RealTenth;
             foreach (var rec in rewardedAds)
                 if (rec.wantsLoad && rec.Status == AdStatus.NotLoaded && !retryPending.Contains(rec))
                 {
