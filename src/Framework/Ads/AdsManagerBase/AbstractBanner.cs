@@ -77,6 +77,9 @@ public abstract class AbstractBanner : AbstractAdComponent
 
     public bool IsBannerOn() => isBannerOpened;
 
+    /// <summary>The banner's place on screen in window pixels, as the network lays it out; empty when it has none.</summary>
+    public virtual Rect GetBannerLayout() => default;
+
     /// <summary>Makes and loads a new banner; also what a retry runs.</summary>
     protected virtual void LoadNetworkBanner()
     {

@@ -69,6 +69,12 @@ public sealed class MediationBanner : AbstractBanner
 
     public override bool CanShowBanner() => isInitialized;
 
+    public override Rect GetBannerLayout()
+    {
+        var id = bannerAdData.AdData.AdID;
+        return Sdk == null || string.IsNullOrEmpty(id) ? default : Sdk.Banners.GetLayout(id);
+    }
+
     static AdBannerPosition Map(BannerPosition p) => p switch
     {
         BannerPosition.Bottom => AdBannerPosition.BottomCenter,

@@ -122,7 +122,7 @@ internal sealed class AdsTracker
     void Paid(AdData d, string eventName, string? counterKey)
     {
         var snapshot = d.Snapshot();
-        if (Engine.CurrentOrNull == ctx.Engine) LogPaid(snapshot, eventName, counterKey);
+        if (ctx.Engine.IsCurrent) LogPaid(snapshot, eventName, counterKey);
         else ctx.Dispatcher.Enqueue(() => LogPaid(snapshot, eventName, counterKey));
     }
 

@@ -2,10 +2,11 @@ using System.Numerics;
 using Kiln;
 using Kiln.Input;
 using Kiln.UI;
+using Farrowdale.Quality;
 
 /// <summary>
 /// Builds the "Gameplay" screen: the screen's root with its camera rig (which brings the view camera), the HUD canvas
-/// (the floating joystick over the whole window and the level title) and, last, its
+/// (the floating joystick over the window above the banner, and the level title) and, last, its
 /// <see cref="GameplayController"/>, so the controller finds its canvas when it registers with the screen stack.
 /// </summary>
 public static class GameplayScene
@@ -27,12 +28,15 @@ public static class GameplayScene
     {
         var root = new Entity(GameplayController.GAMEPLAY_SCENE_NAME);
         root.Add<GameplayCameraSystem>();
+        // Lowers the level when the frame rate is too low (only with the remote switch on).
+        root.Add<DynamicQualityController>();
 
         var hud = new Entity("HUD", root.Transform);
         var canvas = hud.Add<Canvas>();
         var stick = new Entity("Joystick", hud.Transform);
         stick.Add<UiRect>().Stretch();
-        stick.Add<Joystick>();
+        stick.Add<Joystick>(j => j.KeepInside = true);
+        stick.Add<HudBannerInset>();
         var title = LevelTitle(hud.Transform);
 
         var level = placeLevel?.Invoke(root.Transform);
