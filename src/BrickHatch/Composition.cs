@@ -26,7 +26,7 @@ public static class Composition
     }
 
     /// <summary>The one place the services are registered, each once, under the interface the game asks for.</summary>
-    static void RegisterServices(Engine engine, AppHost host, CommandLine options)
+    public static void RegisterServices(Engine engine, AppHost host, CommandLine options)
     {
         engine.Services.Add(new PauseService(engine.Clock));
         // Tools only set the game up; they play nothing worth counting.

@@ -29,13 +29,11 @@ public static class AdsUlti
     /// <summary>The interstitial at the fight's start, from level "show_ad_mid_level_stage" on, when one is ready now.</summary>
     public static void ShowInterMidLevel(int level, string placementID, Action? onCompleted, float minWaitingTime)
     {
+        // Every request is logged, shown or not, so a run shows where the game asks for one.
+        Log.Info("Inter Mid Level requested at " + placementID + " (level " + level + ")");
         var ads = Ads;
         int from = RemoteConfigHelper.GetInt(SHOW_AD_MID_LEVEL_STAGE_KEY, SHOW_AD_MID_LEVEL_STAGE_DEFAULT);
-        if (ads != null && level >= from && ads.CanShowInterstitialAd(null))
-        {
-            Log.Info("Inter Mid Level at level " + level + " (" + placementID + ")");
-            ads.ShowInterstitial(placementID, onCompleted, minWaitingTime);
-        }
+        if (ads != null && level >= from && ads.CanShowInterstitialAd(null)) ads.ShowInterstitial(placementID, onCompleted, minWaitingTime);
         else Done(onCompleted);
     }
 
@@ -58,7 +56,7 @@ public static class AdsUlti
 
     static bool CanShowInter(int level)
     {
-        Log.Warning("Check Show Inter At Level" + level);
+        Log.Info("Check Show Inter At Level" + level);
         return level >= RemoteConfigHelper.GetInt(SHOW_AD_STAGE_PLAYED_KEY, SHOW_AD_STAGE_PLAYED_DEFAULT);
     }
 

@@ -121,7 +121,7 @@ public abstract class AbstractBanner : AbstractAdComponent
         if (isBannerOpened) ShowNetworkBanner();
         else HideNetworkBanner();
         if (d.AdData.LoadTime == 0) d.AdData.LoadTime = (DateTime.Now - d.AdData.RequestTime).TotalMilliseconds;
-        Log.Warning("Banner_" + d.AdData.PlacementID + "_Loaded_Successed_In_" + d.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
+        Log.Info("Banner_" + d.AdData.PlacementID + "_Loaded_Successed_In_" + d.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
         Hub.Banner.RaiseBannerLoadedEvent(d.AdData);
     }
 
@@ -135,7 +135,7 @@ public abstract class AbstractBanner : AbstractAdComponent
             float delay = AdsConfigWraper.GetReloadTimeInterval(d.LoadRetryAttempts, AdFormat.Banner);
             StopRoutine(retry);
             retry = StartRoutine(RetryAfter(delay));
-            Log.Warning("Banner Ad Loaded " + d.AdData.PlacementID + " Failed. Retry after" + delay.ToString("F1", CultureInfo.InvariantCulture) + "Second");
+            Log.Info("Banner Ad Loaded " + d.AdData.PlacementID + " Failed. Retry after" + delay.ToString("F1", CultureInfo.InvariantCulture) + "Second");
         }
         Hub.Banner.RaiseBannerLoadedFailedEvent(d.AdData);
     }

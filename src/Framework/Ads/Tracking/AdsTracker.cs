@@ -95,7 +95,7 @@ internal sealed class AdsTracker
             new(AdsTrackingParam.ad_unit_id, d.AdID ?? ""),
             new(AdsTrackingParam.placement_id, placement),
         });
-        Log.Warning("Load Reward error " + placement + " " + reason);
+        Log.Info("Load Reward error " + placement + " " + reason);
     }
 
     void ErrorShow(AdData d) => Send(AdsTrackingName.ad_error_show, new List<Parameter>
