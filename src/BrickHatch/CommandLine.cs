@@ -142,11 +142,14 @@ public sealed class CommandLine
     static string BuildUsage()
     {
         var sb = new StringBuilder("Usage: BrickHatch [options]\n");
+        static string NameOf(Option o) => o.Value == null ? o.Name : o.Name + " " + o.Value;
+        int width = 0;
+        foreach (var o in Options)
+            if (o.Help != null) width = Math.Max(width, NameOf(o).Length);
         foreach (var o in Options)
         {
             if (o.Help == null) continue;
-            var name = o.Value == null ? o.Name : o.Name + " " + o.Value;
-            sb.Append("  ").Append(name.PadRight(24)).Append(o.Help).Append('\n');
+            sb.Append("  ").Append(NameOf(o).PadRight(width + 2)).Append(o.Help).Append('\n');
         }
         return sb.Append(Commands).ToString();
     }

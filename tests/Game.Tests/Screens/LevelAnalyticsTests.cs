@@ -108,6 +108,27 @@ public class LevelAnalyticsTests
         finally { Delete(data); }
     }
 
+    [Fact]
+    public void An_offline_start_goes_on_within_its_budget_on_the_default_values_and_plays()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        var data = NewData();
+        try
+        {
+            using var app = new AppStart(data, "--offline", "--autoplay", "--level", "1");
+            var engine = app.Host.Engine;
+            Assert.True(app.Host.RunUntil(() => GameplayController.Instance != null, 60 * 10));
+            // Engine time, headless: the whole start-up, ads included, took no more than its 3 s and a little.
+            Assert.InRange(engine.Clock.FrameCount, 1, (int)(3.3f * 60));
+            var startup = GameStartup.Of(engine)!;
+            Assert.True(startup.AnalyticsInitSuccess);
+            Assert.False(startup.RemoteConfigFetched);
+            Assert.Equal(3, RemoteConfigHelper.GetInt(AdsUlti.SHOW_AD_MID_LEVEL_STAGE_KEY, -1));
+            Assert.NotEqual("timeout", AutoplayRun.Play(engine, 60 * 600, leaveResult: true).Outcome);
+        }
+        finally { Delete(data); }
+    }
+
     [Theory]
     // The fight start of a level from "show_ad_mid_level_stage" (3) on shows the mid-level interstitial…
     [InlineData(3, null, true)]
