@@ -109,6 +109,33 @@ public class LevelAnalyticsTests
     }
 
     [Fact]
+    public void The_gameplay_screen_with_its_banner_and_services_allocates_nothing_per_frame_while_it_waits_for_the_first_drag()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        var data = NewData();
+        try
+        {
+            // The saved level, standing until the first drag: the HUD, the banner and the services keep running.
+            using var app = new AppStart(data);
+            app.WaitForLevel();
+            var ads = TovelGames.TovelAdsManager.API.TovelAdsManager.Instance;
+            Assert.True(app.Host.RunUntil(() => ads.GetBannerScreenRect().Height > 0f, 60 * 10), "the banner should be up");
+            app.Host.Run(120);
+            var perFrame = new long[300];
+            long mark = ThreadAllocations.Begin();
+            for (int i = 0; i < perFrame.Length; i++)
+            {
+                app.Host.Step();
+                perFrame[i] = ThreadAllocations.Since(mark);
+                mark += perFrame[i];
+            }
+            Assert.True(perFrame.All(b => b == 0), "frames that allocated: " + string.Join(", ",
+                perFrame.Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"#{x.i} {x.b} B")));
+        }
+        finally { Delete(data); }
+    }
+
+    [Fact]
     public void An_offline_start_goes_on_within_its_budget_on_the_default_values_and_plays()
     {
         Log.ConsoleLevel = LogLevel.Error;
