@@ -20,6 +20,8 @@ public abstract class AbstractBanner : AbstractAdComponent
     public bool isBannerOpened;
     public bool isCollapsibleOpened;
     [NonCloned] Routine? retry;
+    /// <summary>The network has filled the current banner at least once (a failed refresh keeps the last one up).</summary>
+    [NonCloned] protected bool hasCreative;
 
     public abstract void ToggleAutoRefreshBanner(bool on);
     public abstract void ManualRefreshBanner();
@@ -88,6 +90,7 @@ public abstract class AbstractBanner : AbstractAdComponent
         d.BannerStatus = AdStatus.Showed;
         d.AdData.RequestTime = DateTime.Now;
         d.AdData.AdID = GetBannerID();
+        hasCreative = false;
     }
 
     protected virtual void ShowNetworkBanner()
@@ -118,6 +121,7 @@ public abstract class AbstractBanner : AbstractAdComponent
         var d = bannerAdData;
         d.BannerStatus = AdStatus.IsLoading;
         d.LoadRetryAttempts = 0;
+        hasCreative = true;
         if (isBannerOpened) ShowNetworkBanner();
         else HideNetworkBanner();
         if (d.AdData.LoadTime == 0) d.AdData.LoadTime = (DateTime.Now - d.AdData.RequestTime).TotalMilliseconds;

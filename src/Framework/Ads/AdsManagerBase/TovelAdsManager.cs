@@ -169,7 +169,7 @@ public sealed class TovelAdsManager : AbstractAdComponent
         }
     }
 
-    /// <summary>Where the banner the game asked for sits, in window pixels; empty while none is wanted or made.</summary>
+    /// <summary>Where the banner the game asked for sits, in window pixels; empty while none is wanted or filled.</summary>
     public Rect GetBannerScreenRect() =>
         isInitialized && activeAdsManager != null && activeAdsManager.IsBannerOn() ? activeAdsManager.GetBannerLayout() : default;
 
