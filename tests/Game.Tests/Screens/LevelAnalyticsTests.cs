@@ -77,17 +77,23 @@ public class LevelAnalyticsTests
                 if (win) screen.Win();
                 else screen.Lose();
                 app.WaitForResult().Next();
-                app.Host.Run(2);
+                Assert.True(app.Host.RunUntil(() => GameplayController.Instance is { } next && next != screen, 60 * 5), "Next should load the gameplay screen again");
             }
             var rows = Rows(data);
             foreach (var session in new[] { 1, 2 })
             {
                 var mine = rows.Where(r => r.Session == session).ToList();
-                var start = Params(Assert.Single(mine, r => r.Name == "Gameplay_start"));
+                // The screen of the level, then the one Next opened (the next level after a win, the same after a loss).
+                var starts = mine.Where(r => r.Name == "Gameplay_start").ToList();
+                Assert.Equal(2, starts.Count);
+                Assert.Equal(win ? 3 : 2, Params(starts[1]).GetProperty("stage_id").GetInt32());
+                var start = Params(starts[0]);
                 Assert.Equal(new[] { "session_number", "stage_id" }, Names(start));
                 Assert.Equal((session, 2), (start.GetProperty("session_number").GetInt32(), start.GetProperty("stage_id").GetInt32()));
 
-                var stage = Params(Assert.Single(mine, r => r.Name == "Gameplay_start_stage_2"));
+                // A headless run starts each level it opens: after a loss the same level starts once more.
+                var stage = Params(mine.First(r => r.Name == "Gameplay_start_stage_2"));
+                Assert.Equal(win ? 1 : 2, mine.Count(r => r.Name == "Gameplay_start_stage_2"));
                 Assert.Equal(new[] { "stage_id", "session_number" }, Names(stage));
                 Assert.Equal((2, session), (stage.GetProperty("stage_id").GetInt32(), stage.GetProperty("session_number").GetInt32()));
 
@@ -103,7 +109,38 @@ public class LevelAnalyticsTests
                 if (win) Assert.Equal(1.0, end.GetProperty("first_win_rate").GetDouble());
                 Assert.Single(mine, r => r.Name == "Camp_session_" + session);
                 Assert.Single(mine, r => r.Name == "Main_Show");
+                // Next reloads the gameplay screen: the visit that ended is logged with its time on screen.
+                var screenTime = Params(Assert.Single(mine, r => r.Name == "end_screen_3"));
+                Assert.Equal(new[] { "previous_screen", "engagement_time" }, Names(screenTime));
+                Assert.InRange(screenTime.GetProperty("engagement_time").GetInt64(), 1000, 60_000);
             }
+        }
+        finally { Delete(data); }
+    }
+
+    [Fact]
+    public void Each_time_the_window_loses_focus_the_game_logs_it_going_to_the_background()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        var data = NewData();
+        try
+        {
+            using (var app = new AppStart(data))
+            {
+                app.WaitForLevel();
+                app.Host.Run(90);
+                for (int i = 0; i < 2; i++)
+                {
+                    app.Host.Engine.App.SetFocus(false);
+                    app.Host.Run(3);
+                    app.Host.Engine.App.SetFocus(true);
+                    app.Host.Run(3);
+                }
+            }
+            var rows = Rows(data);
+            Assert.Equal(2, rows.Count(r => r.Name == "in_background"));
+            // The first loss of focus ends the visit of the gameplay screen (a second and more), the second one a visit of a moment.
+            Assert.Single(rows, r => r.Name == "end_screen_3");
         }
         finally { Delete(data); }
     }
