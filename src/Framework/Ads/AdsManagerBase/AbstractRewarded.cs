@@ -169,7 +169,7 @@ public abstract class AbstractRewarded : AbstractAdComponent
         bool overlayShown = false;
         if (rec == null)
         {
-            Log.Warning("No Reward Ad Found, Try Load new reward ad");
+            Log.Info("No Reward Ad Found, Try Load new reward ad");
             if (InternetReachable)
             {
                 Manager?.ToggleLoading(true);
@@ -195,7 +195,7 @@ public abstract class AbstractRewarded : AbstractAdComponent
             Log.Warning("Show rewarded ad " + placement + " fails after timeout. No ad loaded yet.");
             yield break;
         }
-        Log.Warning("Loaded Reward Ad Found, Show Reward Ad");
+        Log.Info("Loaded Reward Ad Found, Show Reward Ad");
         if (!overlayShown)
         {
             Manager?.ToggleLoading(true);

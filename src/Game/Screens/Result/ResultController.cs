@@ -300,9 +300,9 @@ public sealed class ResultController : Controller, IAutoplayAnswer
 
     void LogLoseEvent()
     {
-        var gameplay = GameplayController.Instance;
-        var parameters = gameplay?.CreateTracking() ?? new List<Parameter>();
-        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, LoseEvent, _level), parameters);
+        // The gameplay screen logs its loss once, with the play's figures; without one the name alone is left.
+        if (GameplayController.Instance is { } gameplay) gameplay.LogLoseEvent();
+        else AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, LoseEvent, _level), new List<Parameter>());
     }
 
     // ---- ways out ----
