@@ -68,10 +68,8 @@ sealed class ResultTestApp : IDisposable
         });
         var settings = TovelAdsManagerSettings.Load();
         settings.splashOpenSetting.AutomaticallyShowSplashOpen = false;
-        var ads = TovelAdsManager.Create(settings);
-        bool? ready = null;
-        ads.Initialize(ok => ready = ok, false);
-        Assert.True(Host.RunUntil(() => ready != null, 60 * 30), "the ad library never started");
+        // The game's start-up initialises it, as it does in the app.
+        TovelAdsManager.Create(settings);
         TovelAdsManagerCallbacks.Interstitial.OnInterstitialDisplayedEvent += _ => InterstitialsShown++;
         TovelAdsManagerCallbacks.Rewarded.OnRewardedDisplayedEvent += _ => RewardedShown++;
     }

@@ -77,21 +77,32 @@ public static class AutoplayRun
 
     static void LeaveResult(Engine engine, GameplayController? level, Action<Engine>? eachFrame)
     {
-        bool asked = false;
-        for (int i = 0; i < ResultScreenFrames && !engine.QuitRequested; i++)
+        bool asked = false, left = false;
+        Action<ResultExit> onLeft = _ => left = true;
+        ResultController.Exited += onLeft;
+        try
+        {
+            for (int i = 0; i < ResultScreenFrames && !engine.QuitRequested; i++)
+            {
+                engine.MakeCurrent();
+                // Done as the screen leads on (its win booked, the next gameplay screen asked for); the run ends there.
+                if (left) return;
+                if (GameplayController.Instance != level) break;
+                if (!asked && Farrowdale.ScenesManager.Manager.TopController() is ResultController result)
+                {
+                    // The panel's way on: the plain claim after a win, giving up after a loss.
+                    result.OnKeyBack();
+                    asked = true;
+                }
+                engine.RunFrame(FRAME_TIME);
+                eachFrame?.Invoke(engine);
+            }
+        }
+        finally
         {
             engine.MakeCurrent();
-            // Gone once the gameplay screen is loaded afresh (the next level after a win, the same after a loss).
-            if (GameplayController.Instance != level) return;
-            if (!asked && Farrowdale.ScenesManager.Manager.TopController() is ResultController result)
-            {
-                // The panel's way on: the plain claim after a win, giving up after a loss.
-                result.OnKeyBack();
-                asked = true;
-            }
-            engine.RunFrame(FRAME_TIME);
-            eachFrame?.Invoke(engine);
+            ResultController.Exited -= onLeft;
         }
-        Log.Warning(asked ? "Autoplay: the result screen did not lead on to the gameplay screen" : "Autoplay: the result screen did not come up; left without it");
+        Log.Warning(asked ? "Autoplay: the result screen did not lead on" : "Autoplay: the result screen did not come up; left without it");
     }
 }
