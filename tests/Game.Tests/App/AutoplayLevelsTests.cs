@@ -88,6 +88,10 @@ public class AutoplayLevelsTests
             var owned = skins.PlayerSkinAndColorDirectionary.Where(kv => kv.Value.IsOwned && kv.Key.StartsWith("Character_", StringComparison.Ordinal))
                 .Select(kv => kv.Key).OrderBy(k => k).ToList();
             Assert.Equal(owned, summary.GetProperty("ownedSkins").EnumerateArray().Select(e => e.GetString()!).OrderBy(k => k).ToList());
+            // Every ad shown was paid for and counted by the ad tracking (a fresh install shows no app-open ad).
+            Assert.True(ads > 0, "levels 2 and 3 are left through an interstitial");
+            var prefs = new PrefsStore(Path.Combine(data, "prefs.json"));
+            Assert.Equal(ads, prefs.GetInt("InterAdClosedTotal") + prefs.GetInt("RewardAdClosedTotal"));
 
             // The same seed plays the same run, answers included.
             var (_, second) = RunApp(again, args);
