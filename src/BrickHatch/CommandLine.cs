@@ -23,6 +23,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Dev { get; private set; }
     public int? Level { get; private set; }
+    public LevelRange? Levels { get; private set; }
     public bool Autoplay { get; private set; }
     /// <summary>A registered scene to start in instead of the game (e.g. "physics").</summary>
     public string? Scene { get; private set; }
@@ -109,6 +110,12 @@ public sealed class CommandLine
         Text("--data-dir", "DIR", "keep preferences, saves and logs in DIR", "--data-dir needs a folder", (c, v) => c.DataDir = v),
         Text("--screenshot", "FILE", "save the window as a PNG after the last frame", "--screenshot needs a file name", (c, v) => c.Screenshot = v),
         Number("--level", "start playing level N", 1, "--level needs a level number of 1 or more", (c, n) => c.Level = n),
+        new("--levels", "A-B", "with --headless --autoplay: play levels A to B, a line per attempt", (c, v) =>
+        {
+            if (!LevelRange.TryParse(v, out var r)) return "--levels needs two level numbers A-B with 1 <= A <= B";
+            c.Levels = r;
+            return null;
+        }),
         Switch("--autoplay", "a bot steers the player's stickman", c => c.Autoplay = true),
         Text("--scene", "NAME", "start in a registered scene (physics: the physics demo)", "--scene needs a scene name", (c, v) => c.Scene = v),
         Switch("--dev", "development build: debug keys and tools (F9: the mediation debugger)", c => c.Dev = true),
@@ -201,9 +208,10 @@ public sealed class CommandLine
         : new GameLaunch
         {
             Level = Level,
+            Levels = Levels,
             Autoplay = Autoplay,
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
-            StartLevelsOnLoad = Headless && Level != null && !Autoplay,
+            StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
         };
 }

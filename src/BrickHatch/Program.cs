@@ -115,8 +115,14 @@ public static class Program
             Composition.Compose(engine, AppHost.Headless, options);
             if (SetUp(engine, options) is { } bad) return BadOption(bad);
             bool playing = GameBoot.Open(engine);
+            if (options.Autoplay && playing && options.Levels is { } levels)
+            {
+                // Level after level through the whole app, a line per attempt as it ends.
+                int cap = options.Frames ?? 60 * 600 * AutoplayLoop.ATTEMPTS_PER_LEVEL * (levels.To - levels.From + 1);
+                result = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
+            }
             // Plays the level to its end (about ten minutes of game time at most), leaves the result, and reports it.
-            if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600, leaveResult: true).ToJson();
+            else if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600, leaveResult: true).ToJson();
             else ran = host.Run(options.Frames ?? 600);
         }
         if (result != null)

@@ -41,6 +41,9 @@ public static class GameBoot
             // win follow on from it; the screen also gets it as its debug level.
             UserProgressManager.Instance.SetlevelToDebug(level);
         }
+        else if (launch.Levels is { } levels) UserProgressManager.Instance.SetlevelToDebug(levels.From);
+        // Unattended: the result screen and any popup get an answer too.
+        if (launch.Autoplay) AutoplayResponder.Install(engine);
         if (launch.StartLevelsOnLoad && !launch.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
     }
 

@@ -29,6 +29,8 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Input = new ScriptedInput();
         engine.InputSource = Input;
+        // No screen to open a browser on: a link is only noted.
+        engine.App.UrlOpener ??= static url => Log.Info("Headless: not opening " + url);
     }
 
     public Engine Engine { get; }

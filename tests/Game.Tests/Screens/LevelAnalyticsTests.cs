@@ -36,11 +36,11 @@ public class LevelAnalyticsTests
             return GameplayController.Instance!;
         }
 
-        public ResultPlaceholder WaitForResult()
+        public ResultController WaitForResult()
         {
-            Assert.True(Host.RunUntil(() => Manager.TopController() is ResultPlaceholder && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5),
+            Assert.True(Host.RunUntil(() => Manager.TopController() is ResultController && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5),
                 "the result screen should come up");
-            return (ResultPlaceholder)Manager.TopController()!;
+            return (ResultController)Manager.TopController()!;
         }
 
         public void Dispose() => Host.Dispose();
@@ -76,8 +76,9 @@ public class LevelAnalyticsTests
                 app.Host.Run(90);
                 if (win) screen.Win();
                 else screen.Lose();
-                app.WaitForResult().Next();
-                Assert.True(app.Host.RunUntil(() => GameplayController.Instance is { } next && next != screen, 60 * 5), "Next should load the gameplay screen again");
+                // The panel's way on (claim, or give up): its coins and an interstitial come first.
+                app.WaitForResult().OnKeyBack();
+                Assert.True(app.Host.RunUntil(() => GameplayController.Instance is { } next && next != screen, 60 * 20), "the way on should load the gameplay screen again");
             }
             var rows = Rows(data);
             foreach (var session in new[] { 1, 2 })
