@@ -38,7 +38,7 @@ public sealed class SO_GameGlobalParameters
     static readonly EngineLocal<ThemePreview> Previews = new(static _ => new ThemePreview());
 
     // Read-only once loaded: one object serves every game of the process.
-    static readonly Lazy<SO_GameGlobalParameters?> Loaded = new(static () => SingletonAsset.Load<SO_GameGlobalParameters>(PATH));
+    static readonly SingletonAsset<SO_GameGlobalParameters> Loaded = new(PATH);
 
     public static SO_GameGlobalParameters? Instance => Loaded.Value;
 

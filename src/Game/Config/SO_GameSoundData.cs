@@ -34,7 +34,7 @@ public sealed class SO_GameSoundData
     }
 
     // Read-only once loaded: one object serves every game of the process.
-    static readonly Lazy<SO_GameSoundData?> Loaded = new(static () => SingletonAsset.Load<SO_GameSoundData>(PATH));
+    static readonly SingletonAsset<SO_GameSoundData> Loaded = new(PATH);
 
     public static SO_GameSoundData? Instance => Loaded.Value;
 }

@@ -21,17 +21,19 @@ public sealed class SO_ShopRewardData
     public List<RewardData> _shopCharacterItems = new();
     public List<RewardData> _shopColorItems = new();
 
+    static readonly SingletonAsset<SO_ShopRewardData> Standard = new(PATH);
+    static readonly SingletonAsset<SO_ShopRewardData> Yellow = new(PATH_TEST_COLOR_YELLOW);
+
     sealed class Choice
     {
-        public readonly SO_ShopRewardData? Data =
-            SingletonAsset.Load<SO_ShopRewardData>(RemoteConfigHelper.GetInt("stickman_color", 0) == 1 ? PATH_TEST_COLOR_YELLOW : PATH);
+        public readonly SO_ShopRewardData? Data = (RemoteConfigHelper.GetInt("stickman_color", 0) == 1 ? Yellow : Standard).Value;
     }
 
     // Which variant a game shows is its remote config's choice, made once per game; the variants themselves are
     // read-only once loaded and shared by every game of the process.
     static readonly EngineLocal<Choice> Choices = new(static _ => new Choice());
 
-    public static SO_ShopRewardData? Instance => Choices.CurrentIfRunning is { } c ? c.Data : SingletonAsset.Load<SO_ShopRewardData>(PATH);
+    public static SO_ShopRewardData? Instance => Choices.CurrentIfRunning is { } c ? c.Data : Standard.Value;
 
     public List<RewardData> GetCharacterShopItemsData() => _shopCharacterItems;
     public List<RewardData> GetColorShopItemData() => _shopColorItems;
