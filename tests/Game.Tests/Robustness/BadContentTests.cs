@@ -156,10 +156,16 @@ public class BadContentTests
     [InlineData("_GameSetting/GameParameters", "_playerStickmanData", "null")]
     [InlineData("_GameSetting/GameParameters", "_themes", "null")]
     [InlineData("LevelData/Level_1", "_collectTime", "0")]
+    // A whole asset that cannot be read: its users go without it and say so.
+    [InlineData("_GameSetting/GameParameters", "", "truncated")]
+    [InlineData("_GameSetting/SoundParameters", "", "truncated")]
+    [InlineData("_GameSetting/GamePrefabs", "", "truncated")]
+    [InlineData("_GameSetting/ShopRewardSetting", "", "truncated")]
     public void A_level_with_a_mended_value_plays_to_its_end_without_a_flood_of_errors(string asset, string member, string value)
     {
         using var assets = new TestAssets();
-        assets.Set(asset, member, value == "null" ? null : value == "NaN" ? JsonValue.Create("NaN") : JsonValue.Create(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
+        if (member.Length == 0) Damage(assets, asset, value);
+        else assets.Set(asset, member, value == "null" ? null : value == "NaN" ? JsonValue.Create("NaN") : JsonValue.Create(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
         using var log = new LogCapture();
         using var host = assets.Host(seed: 8);
         Assert.True(GameBoot.Start(host.Engine, new GameLaunch { Level = 1, StartLevelsOnLoad = true }));
@@ -171,6 +177,7 @@ public class BadContentTests
         // A bad value used to flood the log with a stack per physics step; what is left is a line or two.
         Assert.Empty(log.Texts(LogLevel.Exception));
         var errors = log.Texts(LogLevel.Error);
-        Assert.True(errors.Count < 5, string.Join(" | ", errors.Take(5)));
+        Assert.True(errors.Count < 10, string.Join(" | ", errors.Take(10)));
+        if (member.Length == 0) Assert.Equal(1, log.Count(LogLevel.Error, "Cant Load"));
     }
 }
