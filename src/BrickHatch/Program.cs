@@ -68,7 +68,7 @@ public static class Program
     static int RunHeadless(Engine engine, CommandLine options)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
-        string? result = null;
+        AutoplayRun.Result? result = null;
         int ran = 0;
         using (var host = new HeadlessHost(engine))
         {
@@ -76,13 +76,19 @@ public static class Program
             SampleScenes.Register(engine);
             bool playing = GameBoot.Start(engine, options.ToGameLaunch());
             // Plays the level to its end (about ten minutes of game time at most) and reports it.
-            if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600).ToJson();
+            if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600);
             else ran = host.Run(options.Frames ?? 600);
         }
-        if (result != null)
+        if (result is { } r)
         {
             Console.Out.Flush();
-            Console.WriteLine(result);
+            Console.WriteLine(r.ToJson());
+            // A play that never reached the end of its level did not do what was asked: scripts must see it.
+            if (r.Outcome == AutoplayRun.TIMEOUT)
+            {
+                Log.Error($"Autoplay: level {r.Level} did not end within {r.Frames} frames");
+                return 1;
+            }
         }
         else Log.Info($"Headless run finished after {ran} frames");
         return 0;
