@@ -4,6 +4,8 @@ using Kiln;
 using Kiln.Input;
 using Kiln.UI;
 using TovelGames.TovelAdsManager.API;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// The "Gameplay" screen: builds the level of the saved level index (or the one handed in), starts it at
@@ -14,6 +16,9 @@ using TovelGames.TovelAdsManager.API;
 /// </summary>
 public sealed class GameplayController : Controller
 {
+    static readonly CompositeFormat StartStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_start_stage_);
+    static readonly CompositeFormat WinStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_win_stage_);
+
     public const string GAMEPLAY_SCENE_NAME = "Gameplay";
     public const string NO_LEVEL_TEXT = "The level cannot be loaded: the game's level files are missing or damaged.\n\nReinstalling the game brings them back.";
 
@@ -145,7 +150,7 @@ public sealed class GameplayController : Controller
         if (_isGameStarted) return;
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_stage_, _sessionData.LevelIndex),
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartStageEvent, _sessionData.LevelIndex),
             TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }
 
@@ -218,7 +223,7 @@ public sealed class GameplayController : Controller
                 var parameters = CreateTracking();
                 int plays = Math.Max(1, UserProgressManager.Instance.Data.PlayCount);
                 parameters.Add(new Parameter("first_win_rate", 1.0 / plays));
-                AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_win_stage_, _levelIndex), parameters);
+                AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, WinStageEvent, _levelIndex), parameters);
                 Log.Info("Play Time Sec " + _sessionData.PlayTime);
                 break;
         }
