@@ -51,7 +51,7 @@ public static class GameBoot
     }
 
     /// <summary>The level handed to the first screen as its own: the launch's, when it has a map of its own.</summary>
-    static object? ChosenLevel(GameLaunch launch) =>
+    static int? ChosenLevel(GameLaunch launch) =>
         launch.Level is int level && level >= 1 && level <= LevelWraper.MAX_LEVEL ? level : null;
 
     /// <summary>

@@ -7,7 +7,7 @@ using Kiln.UI;
 
 namespace Game.Tests.Hud;
 
-public class CounterTests : IDisposable
+public sealed class CounterTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("brickhatch-counters-").FullName;
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Robustness;
 /// stdout tell a script what happened.
 /// </summary>
 [Collection("App processes")]
-public class AppRobustnessTests : IDisposable
+public sealed class AppRobustnessTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "brickhatch-robust-" + Guid.NewGuid().ToString("N"));
 

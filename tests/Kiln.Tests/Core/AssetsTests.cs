@@ -1,7 +1,7 @@
 namespace Kiln.Tests.Core;
 
 /// <summary>Resources shared by threads and engines: each built once, each engine reading its own folder.</summary>
-public class AssetsTests : IDisposable
+public sealed class AssetsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("kiln-assets-").FullName;
 
