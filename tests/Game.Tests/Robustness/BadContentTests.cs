@@ -110,6 +110,9 @@ public class BadContentTests
         "_levelData._botSmart" or "_levelData" => LevelWraper.GetLevelPrefabFromIndex(2, false)!.Get<LevelController>()!.BotSmart,
         "_collect._volume" => SO_GameSoundData.Instance!._collect._volume,
         "_win" => SO_GameSoundData.Instance!._win._volume,
+        "_bestGifts[0]._amount" => SO_ShopRewardData.Instance!._bestGifts[0]._amount,
+        // A priced item the price of which makes no sense is left out of the shop, not sold for nothing.
+        "_shopCharacterItems[1]._requiredAmount" => SO_ShopRewardData.Instance!._shopCharacterItems.Count(i => i._requiredAmount < 0),
         _ => throw new ArgumentException(member),
     };
 
@@ -130,6 +133,8 @@ public class BadContentTests
     [InlineData("LevelData/Level_2", "_levelData", "null", 0.5f)]
     [InlineData("_GameSetting/SoundParameters", "_collect._volume", "NaN", 1f)]
     [InlineData("_GameSetting/SoundParameters", "_win", "null", 1f)]
+    [InlineData("_GameSetting/ShopRewardSetting", "_bestGifts[0]._amount", "-5", 1f)]
+    [InlineData("_GameSetting/ShopRewardSetting", "_shopCharacterItems[1]._requiredAmount", "-100", 0f)]
     public void A_bad_configuration_value_gets_its_default_and_one_warning(string asset, string member, string value, float used)
     {
         using var assets = new TestAssets();
