@@ -44,8 +44,10 @@ public sealed class AppRobustnessTests : IDisposable
             Assert.Empty(crash.OutLines);
             return;
         }
-        // An unknown scene is an error line, so the error log is written to as well.
-        var r = AppProcess.Run(new[] { "--headless", "--autoplay", "--level", "1", "--seed", "3", "--scene", "NoSuchScene", "--data-dir", data });
+        // A broken save is an error line, so the error log is written to as well.
+        Directory.CreateDirectory(Path.Combine(data, "saves"));
+        File.WriteAllText(Path.Combine(data, "saves", "UserProgress.json"), "{\"LevelIndex\": 4, \"Pla");
+        var r = AppProcess.Run(new[] { "--headless", "--autoplay", "--level", "1", "--seed", "3", "--data-dir", data });
         Assert.True(r.ExitCode == 0, r.ToString());
         var line = Assert.Single(r.OutLines);
         Assert.StartsWith("{\"level\":1,\"result\":\"", line);

@@ -29,6 +29,20 @@ public static class HudIcons
     /// <summary>The dim key outline of an empty key slot.</summary>
     public static Sprite KeySlot => keySlot.Value;
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Named = new(StringComparer.Ordinal);
+
+    static Sprite Once(string name, Func<Sprite> paint) => Named.GetOrAdd(name, _ => new Lazy<Sprite>(paint)).Value;
+
+    /// <summary>A round rank badge of <paramref name="face"/> with a darker rim, painted once per name.</summary>
+    public static Sprite Badge(string name, Color face) => Once(name, () => Icons.Paint(name, p =>
+    {
+        var c = new Vector2(64, 64);
+        var rim = Color.Lerp(face, Color.Black, 0.28f);
+        p.Fill(q => P.Circle(q, c + new Vector2(0, 4), 58), rim);
+        p.Fill(q => P.Circle(q, c, 56), rim);
+        p.Gradient(q => P.Circle(q, c, 50), Color.Lerp(face, Color.White, 0.25f), face, 14, 114);
+    }));
+
     /// <summary>A stickman's round head and shoulders in <paramref name="body"/>, for rank rows.</summary>
     public static Sprite Stickman(string name, Color body, Color dark) => Icons.Paint(name, p =>
     {
@@ -40,14 +54,14 @@ public static class HudIcons
     });
 
     /// <summary>A rank row's background: a white pill with a band of <paramref name="band"/> on its left, 9-sliced.</summary>
-    public static Sprite RankBackground(string name, Color band)
+    public static Sprite RankBackground(string name, Color band) => Once(name, () =>
     {
         var p = new P(128, 64);
         Func<Vector2, float> pill = q => P.RoundedBox(q, new Vector2(64, 32), new Vector2(63, 31), 30);
         p.Fill(pill, Color.White);
         p.Fill(q => P.Subtract(pill(q), P.RoundedBox(q, new Vector2(96, 32), new Vector2(82, 40), 0)), band);
         return new Sprite(name, p.ToTexture(name), null, new Vector4(40, 30, 40, 30));
-    }
+    });
 
     static void PaintGear(P p)
     {
