@@ -141,5 +141,7 @@ public class GameplayTests
         Assert.Equal(4, inventory.BricksInInventory.Count);
         Assert.Equal(2, bot.Character.Inventory.BricksInInventory.Count);
         Assert.Equal(4, p.Screen.DataSession.BonePickedUp);
+        // And so the level's end event carries them.
+        Assert.Equal(4L, Assert.Single(p.Screen.CreateEndTracking(), x => x.Name == TrackingParameter.bone_picked_up).Value);
     }
 }
