@@ -45,7 +45,7 @@ public sealed class LocalServices : IDisposable
                 Log.Error($"--analytics-endpoint: {reason}; events stay on this machine");
         }
 
-        var template = options.RemoteTemplatePath ?? Path.Combine(Assets.Root, "RemoteConfig", "RemoteTemplate.json");
+        var template = options.RemoteTemplatePath ?? Path.Combine(engine.Options.AssetsPath ?? Assets.Root, "RemoteConfig", "RemoteTemplate.json");
         Analytics = new LocalAnalyticsService(clock, Store);
         Crashes = new LocalCrashReporting(Store);
         RemoteConfig = new LocalRemoteConfig(engine, clock, RemoteConfigSource.Parse(options.RemoteConfigSource, template),
