@@ -33,6 +33,7 @@ public static class GameBoot
         StickmanTemplates.Register();
         LevelTemplateBuilder.RegisterReader();
         FighterTemplates.Register();
+        PickupTemplates.Register();
         GameplayScene.Register(engine);
 
         if (launch.Level is int level)

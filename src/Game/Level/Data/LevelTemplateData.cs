@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 /// <summary>
 /// A level template as stored in "LevelData/Level_{n}": the level controller's settings, the stickman
-/// slots, the map sections with their meshes, fight positions, brick holders and meat.
+/// slots, the map sections with their meshes, fight positions, brick holders, meat and pickups.
 /// Positions are relative to the level root.
 /// </summary>
 public sealed class LevelTemplateData
@@ -32,4 +32,6 @@ public sealed class LevelTemplateData
     /// <summary>Brick holders on the map, written by the authoring tool.</summary>
     public List<Vector3Data> _brickHolders = new();
     public List<MeatData> _meat = new();
+    /// <summary>Gates and power-ups on the collect map.</summary>
+    [JsonConverter(typeof(PickupListJson))] public List<PickupData> _pickups = new();
 }
