@@ -40,6 +40,7 @@ public abstract class AbstractCollectableItem : Component
     [NonCloned] bool _hidden;
     [NonCloned] bool _waitingForAd;
     [NonCloned] bool _adHooked;
+    [NonCloned] bool _adCheckDue;
     [NonCloned] Action<GameEvents>? _onGameEvent;
     [NonCloned] Action<AdData>? _onRewardedChanged;
     [NonCloned] Action<bool>? _onRewardResult;
@@ -123,10 +124,18 @@ public abstract class AbstractCollectableItem : Component
 
     protected override void OnDestroyed() => HookAdNotifications(false);
 
+    protected override void Tick()
+    {
+        if (!_adCheckDue) return;
+        _adCheckDue = false;
+        CheckAdReadiness();
+    }
+
     void HookAdNotifications(bool on)
     {
         if (on == _adHooked) return;
-        _onRewardedChanged ??= _ => CheckAdReadiness();
+        // The ad library raises "loaded" before it marks the ad ready: look again once it is done.
+        _onRewardedChanged ??= _ => _adCheckDue = true;
         if (on)
         {
             TovelAdsManagerCallbacks.Rewarded.OnRewardedLoadedEvent += _onRewardedChanged;

@@ -8,6 +8,9 @@ using Kiln;
 /// </summary>
 public sealed class PickupListJson : JsonConverter<List<PickupData>>
 {
+    // "_pickups": null reads as no pickups, never as a missing list.
+    public override bool HandleNull => true;
+
     public override List<PickupData> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var list = new List<PickupData>();
