@@ -12,4 +12,12 @@ public sealed partial class LevelController
         _pickups.Clear();
         Entity.GetAllInChildren(_pickups, includeInactive: true);
     }
+
+    /// <summary>A pickup that came onto the map after the level was set up.</summary>
+    public void AddPickup(AbstractCollectableItem pickup)
+    {
+        if (!_pickups.Contains(pickup)) _pickups.Add(pickup);
+    }
+
+    public void RemovePickup(AbstractCollectableItem pickup) => _pickups.Remove(pickup);
 }

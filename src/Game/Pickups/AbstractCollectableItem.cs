@@ -45,6 +45,7 @@ public abstract class AbstractCollectableItem : Component
     [NonCloned] Action<AdData>? _onRewardedChanged;
     [NonCloned] Action<bool>? _onRewardResult;
     [NonCloned] StickmanController? _adTaker;
+    [NonCloned] LevelController? _level;
 
     /// <summary>Raised on every activation, with who took it (for the level's tools and tests).</summary>
     public event Action<AbstractCollectableItem, StickmanController>? OnActivated;
@@ -85,6 +86,8 @@ public abstract class AbstractCollectableItem : Component
         t.LocalRotation = Quaternion.Identity;
         ShowLabelIfDue();
         PlaceOnGround();
+        _level = GetInParent<LevelController>(true);
+        _level?.AddPickup(this);
     }
 
     void ShowLabelIfDue()
@@ -122,7 +125,11 @@ public abstract class AbstractCollectableItem : Component
         if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
     }
 
-    protected override void OnDestroyed() => HookAdNotifications(false);
+    protected override void OnDestroyed()
+    {
+        HookAdNotifications(false);
+        if (_level != null && !_level.IsDestroyed) _level.RemovePickup(this);
+    }
 
     protected override void Tick()
     {

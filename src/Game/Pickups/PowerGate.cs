@@ -70,7 +70,12 @@ public sealed class PowerGate : AbstractCollectableItem
     public static string ChangeText(int change) =>
         change > 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : change.ToString(CultureInfo.InvariantCulture);
 
-    public override float ValueFor(StickmanController stickman) => ComputeChange(_gateType, _amount, stickman.GetNumberOfBrickLeft());
+    /// <summary>What the gate really does to the stack: a subtracting gate cannot take more than there is.</summary>
+    public override float ValueFor(StickmanController stickman)
+    {
+        int n = stickman.GetNumberOfBrickLeft();
+        return Math.Max(ComputeChange(_gateType, _amount, n), -n);
+    }
 
     protected override void StartUp()
     {

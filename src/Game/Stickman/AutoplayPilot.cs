@@ -58,11 +58,13 @@ public sealed class AutoplayPilot : Component
             : StickmanNavigation.ClosestPoint(MathWrapper.GetRandomCircleRadiousPosition(from, 10f));
         _corner = 0;
         if (!StickmanNavigation.CalculatePath(from, _target, _path)) _path.Clear();
+        else if (level != null && _player!.Character is { } body && _player.FightWeapon == null) PickupSense.AvoidLoweringGates(_path, level, body);
     }
 
     /// <summary>
-    /// Plays like a sensible person: gathers the nearest bricks, brings a full stack home, and in the fight
-    /// goes for the nearest dinosaur; wanders only when there is nothing better to do.
+    /// Plays like a sensible person: runs through a gate that raises the stack or grabs a power-up close by,
+    /// walks round a gate that would lower it, gathers the nearest bricks, brings a full stack home, and in the
+    /// fight goes for the nearest dinosaur; wanders only when there is nothing better to do.
     /// </summary>
     Vector3 ChooseGoal(LevelController level, Vector3 from)
     {
@@ -85,6 +87,9 @@ public sealed class AutoplayPilot : Component
         else
         {
             int carried = player.Character?.GetNumberOfBrickLeft() ?? 0;
+            // A gate that raises the stack, or a power-up close by, beats the next brick.
+            if (player.Character is { } body && PickupSense.BestDetour(level, body, from) is { } pickup)
+                return PickupSense.AimPoint(pickup, from);
             var bricks = level.GetAvailableBrickList(player);
             var container = player.Container;
             if (container != null && (carried >= 12 || (bricks.Count == 0 && carried > 0)))

@@ -104,6 +104,14 @@ sealed class PickupField : IDisposable
             configure?.Invoke(g);
         });
 
+    /// <summary>A brick holder the level knows of, as the level's own are.</summary>
+    public BrickHolder AddBrick(Vector3 at)
+    {
+        var holder = Entity.Instantiate(Assets.Load<Entity>(BrickTemplates.HOLDER)!, at, Quaternion.Identity, Level.Transform).Get<BrickHolder>()!;
+        Level._brickHolders.Add(holder);
+        return holder;
+    }
+
     /// <summary>A bot's stickman (its own brain, no behaviours) standing at <paramref name="at"/>.</summary>
     public StickmanController AddBot(Vector3 at)
     {
