@@ -27,6 +27,7 @@ public static class GameplayScene
     {
         var root = new Entity(GameplayController.GAMEPLAY_SCENE_NAME);
         root.Add<GameplayCameraSystem>();
+        TutorialMM.AddTo(root);
 
         var hud = new Entity("HUD", root.Transform);
         var canvas = hud.Add<Canvas>();
