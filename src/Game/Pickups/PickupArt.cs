@@ -32,10 +32,11 @@ public static class PickupArt
     public static readonly Material MagnetRed = new("Magnet Red", Color.Hex("#E8383D")) { EmissionColor = Color.Hex("#3D0808") };
     public static readonly Material MagnetTip = new("Magnet Tip", Color.Hex("#E9EEF5")) { EmissionColor = Color.Hex("#2A2F38") };
     public static readonly Material BoltYellow = new("Speed Bolt", Color.Hex("#FFD23F")) { EmissionColor = Color.Hex("#7A4B00") };
-    public static readonly Material MagnetGlow = new("Magnet Glow", new Color(0.35f, 0.75f, 1f, 0.75f)) { Unlit = true, Transparent = true, Additive = true, Rim = 0f };
-    public static readonly Material SpeedGlow = new("Speed Glow", new Color(1f, 0.78f, 0.2f, 0.75f)) { Unlit = true, Transparent = true, Additive = true, Rim = 0f };
-    public static readonly Material MagnetRing = new("Magnet Ring", new Color(0.45f, 0.85f, 1f, 0.9f)) { Unlit = true, Transparent = true, Additive = true, Rim = 0f };
-    public static readonly Material MagnetRingSoft = new("Magnet Ring Soft", new Color(0.3f, 0.6f, 1f, 0.25f)) { Unlit = true, Transparent = true, Additive = true, Rim = 0f };
+    // Blended, not added: on a light floor added light turns every colour white.
+    public static readonly Material MagnetGlow = new("Magnet Glow", new Color(0.2f, 0.6f, 1f, 0.85f)) { Unlit = true, Transparent = true, Rim = 0f };
+    public static readonly Material SpeedGlow = new("Speed Glow", new Color(1f, 0.66f, 0.05f, 0.85f)) { Unlit = true, Transparent = true, Rim = 0f };
+    public static readonly Material MagnetRing = new("Magnet Ring", new Color(0.15f, 0.62f, 1f, 0.95f)) { Unlit = true, Transparent = true, Rim = 0f };
+    public static readonly Material MagnetReach = new("Magnet Reach", new Color(0.25f, 0.65f, 1f, 0.35f)) { Unlit = true, Transparent = true, Rim = 0f };
 
     static Sprite PaintGatePanel()
     {

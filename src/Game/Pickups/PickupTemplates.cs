@@ -196,41 +196,42 @@ public static class PickupTemplates
             t.AddRenderer(tip, PickupArt.MagnetTip);
         }
 
-        // The ring around a stickman that carries the magnet: a bright rim at its reach and a soft one inside.
+        // Around a stickman that carries the magnet: a bright ring that turns about it, a faint circle at the
+        // reach it now has, and sparks drawn in from that circle.
         var ring = new Entity("UsingVfx", root.Transform);
-        var reach = new Entity("Reach", ring.Transform);
-        var bright = reach.AddRenderer(MeshKit.Torus(1f, 0.03f, 64, 6, "Magnet Reach Ring"), PickupArt.MagnetRing);
-        bright.CastShadows = false;
-        bright.ReceiveShadows = false;
-        var soft = new Entity("Soft", reach.Transform);
-        soft.Transform.LocalScale = new Vector3(0.985f, 1f, 0.985f);
-        var softRing = soft.AddRenderer(MeshKit.Torus(1f, 0.09f, 64, 6, "Magnet Soft Ring"), PickupArt.MagnetRingSoft);
-        softRing.CastShadows = false;
-        softRing.ReceiveShadows = false;
-        reach.Add<AutoMovement>(m => m._movementData = new AutoMovement.MovementData
+        var halo = new Entity("Halo", ring.Transform);
+        var haloRing = halo.AddRenderer(MeshKit.Torus(1.05f, 0.07f, 48, 8, "Magnet Halo"), PickupArt.MagnetRing);
+        haloRing.CastShadows = false;
+        haloRing.ReceiveShadows = false;
+        halo.Add<AutoMovement>(m => m._movementData = new AutoMovement.MovementData
         {
-            MovementType = AutoMovement.MovementType.Continuous,
+            MovementType = AutoMovement.MovementType.BackForth,
             MovementTransformType = AutoMovement.MovementTransform.Rotation,
             IsLocal = true,
-            MovementValue = new Vector3(0f, 60f, 0f),
-            TimePerInterval = 1f,
+            MovementValue = new Vector3(14f, 0f, 14f),
+            TimePerInterval = 0.25f,
         });
+        var reach = new Entity("Reach", ring.Transform);
+        reach.Transform.LocalPosition = new Vector3(0f, -0.9f, 0f);
+        var reachRing = reach.AddRenderer(MeshKit.Torus(1f, 0.02f, 72, 4, "Magnet Reach Ring"), PickupArt.MagnetReach);
+        reachRing.CastShadows = false;
+        reachRing.ReceiveShadows = false;
         var pull = new Entity("Pull", ring.Transform);
+        pull.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         pull.Add<ParticleSystem>(p =>
         {
             p.PlayOnEnable = true;
             p.Looping = true;
             p.RateOverTime = 26f;
-            p.Lifetime = new FloatRange(0.5f, 0.8f);
+            p.Lifetime = new FloatRange(0.55f, 0.8f);
             // From the rim inwards: bricks are pulled in.
-            p.StartSpeed = new FloatRange(-7f, -5f);
-            p.StartSize = new FloatRange(0.1f, 0.2f);
+            p.StartSpeed = new FloatRange(-8f, -6f);
+            p.StartSize = new FloatRange(0.12f, 0.22f);
             p.Shape = EmitShape.Circle;
-            p.ShapeRadius = 5.5f;
+            p.ShapeRadius = 5.6f;
             p.Space = SimulationSpace.Local;
-            p.StartColorA = Color.Hex("#9BE7FF");
-            p.StartColorB = Color.Hex("#FFFFFF");
-            p.Additive = true;
+            p.StartColorA = Color.Hex("#4FB3FF");
+            p.StartColorB = Color.Hex("#BFE6FF");
             p.MaxParticles = 40;
         });
         ring.SetActive(false);
@@ -271,9 +272,9 @@ public static class PickupTemplates
 
         var trail = new Entity("SpeedTrailFx", root.Transform);
         var fx = trail.Add<SpeedTrailFx>();
-        AddTrail(trail, fx, "Trail_Left", new Vector3(-0.2f, 0.2f, -0.05f), 0.2f, Color.Hex("#8CF2FF"));
-        AddTrail(trail, fx, "Trail_Right", new Vector3(0.2f, 0.2f, -0.05f), 0.2f, Color.Hex("#8CF2FF"));
-        AddTrail(trail, fx, "Trail_Body", new Vector3(0f, 1.05f, -0.15f), 0.42f, Color.Hex("#FFE27A"));
+        AddTrail(trail, fx, "Trail_Left", new Vector3(-0.2f, 0.25f, -0.05f), 0.14f, Color.Hex("#39D5FF"));
+        AddTrail(trail, fx, "Trail_Right", new Vector3(0.2f, 0.25f, -0.05f), 0.14f, Color.Hex("#39D5FF"));
+        AddTrail(trail, fx, "Trail_Body", new Vector3(0f, 1.0f, -0.15f), 0.26f, Color.Hex("#FFC83D"));
         trail.SetActive(false);
 
         AddCommonParts(root, out var loading, out var ready, out var label, out var labelText, out var activation, out var special,
@@ -302,10 +303,9 @@ public static class PickupTemplates
             tr.Time = 0.35f;
             tr.StartWidth = width;
             tr.EndWidth = 0f;
-            tr.StartColor = color.WithAlpha(0.9f);
+            tr.StartColor = color.WithAlpha(0.85f);
             tr.EndColor = color.WithAlpha(0f);
             tr.MinVertexDistance = 0.08f;
-            tr.Additive = true;
         });
         fx._trails.Add(t);
         fx._widths.Add(width);
@@ -313,7 +313,7 @@ public static class PickupTemplates
 
     // ---- shared parts ----
 
-    /// <summary>A bob and a slow turn for the floating models.</summary>
+    /// <summary>A bob and a sway for the floating models.</summary>
     static Entity Floating(Entity skin)
     {
         var bob = new Entity("Bob", skin.Transform);
@@ -326,14 +326,15 @@ public static class PickupTemplates
             MovementValue = new Vector3(0f, 0.15f, 0f),
             TimePerInterval = 0.4f,
         });
-        var spin = new Entity("Spin", bob.Transform);
+        // A sway, not a full turn: the camera always looks the same way, so the model keeps its face to it.
+        var spin = new Entity("Sway", bob.Transform);
         spin.Add<AutoMovement>(m => m._movementData = new AutoMovement.MovementData
         {
-            MovementType = AutoMovement.MovementType.Continuous,
+            MovementType = AutoMovement.MovementType.BackForth,
             MovementTransformType = AutoMovement.MovementTransform.Rotation,
             IsLocal = true,
-            MovementValue = new Vector3(0f, 120f, 0f),
-            TimePerInterval = 1f,
+            MovementValue = new Vector3(0f, 28f, 0f),
+            TimePerInterval = 0.5f,
         });
         return spin;
     }

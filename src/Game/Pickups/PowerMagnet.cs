@@ -16,7 +16,7 @@ public sealed class PowerMagnet : AbstractCollectableItem
     public float _effectTime = 10f;
     /// <summary>The ring shown around the stickman while the magnet works.</summary>
     public Entity? _usingVfx;
-    /// <summary>The part of the ring that is sized to the reach (a unit ring); the whole ring when unset.</summary>
+    /// <summary>The part of the ring that is sized to the reach (a unit ring); none when unset.</summary>
     public Transform? _ringReach;
     public StickmanController? _activationStickman;
 
@@ -53,6 +53,9 @@ public sealed class PowerMagnet : AbstractCollectableItem
             {
                 float reach = (stickman.Inventory?._pickUpRadius ?? 2f) * MathF.Max(1f, _collectSizeIncrease);
                 _ringReach.LocalScale = new Vector3(reach, 1f, reach);
+                // Sparks start at that reach.
+                var pull = _usingVfx!.GetInChildren<Kiln.Rendering.ParticleSystem>(true);
+                if (pull != null) pull.ShapeRadius = reach * 0.95f;
             }
             ring.SetActive(true);
             var rt = ring.Transform;

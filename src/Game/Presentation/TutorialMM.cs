@@ -38,7 +38,11 @@ public sealed class TutorialMM : Component
     public static TutorialMM AddTo(Entity screenRoot)
     {
         var arrow = new Entity("TutorialArrow", screenRoot.Transform);
-        var bob = new Entity("Bob", arrow.Transform);
+        // Drawn over the stickman's head, clear of its stack and the bricks flying in.
+        var lift = new Entity("Lift", arrow.Transform);
+        lift.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        lift.Transform.LocalScale = new Vector3(1.3f);
+        var bob = new Entity("Bob", lift.Transform);
         // It nudges toward what it points at.
         bob.Add<AutoMovement>(m => m._movementData = new AutoMovement.MovementData
         {
@@ -156,7 +160,9 @@ public sealed class TutorialMM : Component
         if (data == null || arrow == null || data.Target == null || data.Character == null) return;
         var t = arrow.Transform;
         t.Position = data.Character.Position + ArrowFollowOffset;
+        // Level with the ground: tipped down at the egg it would hide behind the stickman's head.
         var look = data.Target.Position - t.Position;
+        look.Y = 0f;
         if (look.LengthSquared() > 1e-6f) t.Rotation = KMath.LookRotation(Vector3.Normalize(look));
     }
 

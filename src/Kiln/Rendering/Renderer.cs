@@ -533,6 +533,12 @@ public sealed unsafe class Renderer : EngineModule
             {
                 additive = b.Material.Additive;
                 Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                // Switching the blend mode flushes raylib's own batch, which leaves its shader and the shadow slot
+                // unbound: without this the next batch (a sprite after additive sparks, say) is not drawn at all.
+                Rlgl.EnableShader(shaders!.Lit.Id);
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.ActiveTextureSlot(0);
             }
             SetMaterialUniforms(b);
             DrawBatch(b);
