@@ -88,7 +88,7 @@ public sealed class ToastMessage : Component
 
     public void Setup(string message, float seconds)
     {
-        if (text != null) text.Value = message.Length > MaxChars ? message.Substring(0, MaxChars) + "…" : message;
+        if (text != null) text.Value = message.Length > MaxChars ? string.Concat(message.AsSpan(0, MaxChars), "…") : message;
         StartRoutine(CloseAfter(seconds));
     }
 

@@ -359,7 +359,7 @@ public sealed class Dinosaur : AbstractWeaponController
         }
     }
 
-    Tween EmissionTween(Color to, float duration) => Tweens.To(() => _emission, SetEmission, to, duration);
+    ValueTween<Color> EmissionTween(Color to, float duration) => Tweens.To(() => _emission, SetEmission, to, duration);
 
     void TweenEmission(Color to, float duration) => EmissionTween(to, duration).SetTarget(_skinTweens);
 }

@@ -1,6 +1,8 @@
 using System.Collections;
 using Kiln;
 using TovelGames.TovelAdsManager.API;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// The fight phase: unload every stack, hatch the containers, mount, and let the dinosaurs fight, with a
@@ -8,6 +10,9 @@ using TovelGames.TovelAdsManager.API;
 /// </summary>
 public sealed class FightState : AbstractLevelState
 {
+    static readonly CompositeFormat EndCollectEvent = CompositeFormat.Parse(TrackingName.Gameplay_end_collect_stage_);
+    static readonly CompositeFormat StartFightEvent = CompositeFormat.Parse(TrackingName.Gameplay_start_fight_stage_);
+
     public const string AD_MID_LEVEL_POSITION_KEY = "ad_mid_level_position";
 
     static readonly WaitSeconds HalfSecond = Wait.Seconds(0.5f);
@@ -40,7 +45,7 @@ public sealed class FightState : AbstractLevelState
         while (!AllInventoriesEmpty(brains));
 
         int levelIndex = level.Context?.LevelIndex ?? 1;
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex),
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, EndCollectEvent, levelIndex),
             TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex));
 
         int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
@@ -85,7 +90,7 @@ public sealed class FightState : AbstractLevelState
         }
 
         GameEvents.TriggerGameEvent(GameEvents.EventType.OnFightCombatStarted);
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_fight_stage_, levelIndex));
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex));
     }
 
     IEnumerator Co_ShowMidLevelAd()

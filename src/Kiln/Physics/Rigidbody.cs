@@ -77,7 +77,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            Module?.ApplyMotionType(this);
+            if (Module != null) PhysicsModule.ApplyMotionType(this);
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            Module?.Teleport(this);
+            if (Module != null) PhysicsModule.Teleport(this);
         }
     }
 
@@ -139,7 +139,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            Module?.Teleport(this);
+            if (Module != null) PhysicsModule.Teleport(this);
         }
     }
 

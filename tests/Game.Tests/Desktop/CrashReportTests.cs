@@ -1,6 +1,6 @@
 /// <summary>A crash in the running game, in a child process: the report lands in the day's error log and stderr says where.</summary>
 [Collection("App processes")]
-public class CrashReportTests : IDisposable
+public sealed class CrashReportTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "brickhatch-crash-" + Guid.NewGuid().ToString("N"));
 

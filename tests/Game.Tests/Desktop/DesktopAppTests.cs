@@ -1,6 +1,6 @@
 /// <summary>The game as a user starts it: a child process, its exit code and what it prints where.</summary>
 [Collection("App processes")]
-public class DesktopAppTests : IDisposable
+public sealed class DesktopAppTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "brickhatch-app-" + Guid.NewGuid().ToString("N"));
 

@@ -3,7 +3,7 @@ using Kiln.Hosting;
 
 namespace Game.Tests.Progress;
 
-public class SaveSystemTests : IDisposable
+public sealed class SaveSystemTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("brickhatch-save-").FullName;
 

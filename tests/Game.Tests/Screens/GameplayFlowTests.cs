@@ -72,7 +72,7 @@ public class GameplayFlowTests
         Assert.Equal(1, first.LevelIndex);
         Assert.Same(first, Manager.MainController);
         Assert.Equal(1, Manager.ControllerCount);
-        Assert.Equal("Level 1", first._levelTitle!.Value);
+        Assert.Equal("关卡 1", first._levelTitle!.Value);
         Assert.NotNull(app.Host.Engine.Scenes.FindAny<Joystick>());
 
         var result = app.End(first, win);
@@ -100,7 +100,7 @@ public class GameplayFlowTests
         Assert.Equal(1, Manager.ControllerCount);
         Assert.Same(next, Manager.TopController());
         Assert.True(result.IsDestroyed);
-        Assert.Equal($"Level {nextLevel}", next._levelTitle!.Value);
+        Assert.Equal($"关卡 {nextLevel}", next._levelTitle!.Value);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class ThreadDispatcher
     /// <summary>Queues on the running engine's dispatcher; on other threads keep a dispatcher from <see cref="For"/>.</summary>
     public static void ExecuteOnMainThread(Action action)
     {
-        if (action == null) throw new ArgumentNullException(nameof(action));
+        ArgumentNullException.ThrowIfNull(action);
         var e = Engine.CurrentOrNull ?? throw new InvalidOperationException(
             "ThreadDispatcher.ExecuteOnMainThread needs the game's thread; elsewhere use the dispatcher of your engine (ThreadDispatcher.For)");
         For(e).Enqueue(action);
@@ -38,7 +38,7 @@ public sealed class ThreadDispatcher
     /// <summary>Appends <paramref name="action"/> to the queue. Safe from any thread.</summary>
     public void Enqueue(Action action)
     {
-        if (action == null) throw new ArgumentNullException(nameof(action));
+        ArgumentNullException.ThrowIfNull(action);
         bool post;
         lock (_executionQueue)
         {

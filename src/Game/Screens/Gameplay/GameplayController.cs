@@ -4,6 +4,8 @@ using Kiln;
 using Kiln.Input;
 using Kiln.UI;
 using TovelGames.TovelAdsManager.API;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// The "Gameplay" screen: builds the level of the saved level index (or the one handed in), starts it at
@@ -14,6 +16,9 @@ using TovelGames.TovelAdsManager.API;
 /// </summary>
 public sealed class GameplayController : Controller
 {
+    static readonly CompositeFormat StartStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_start_stage_);
+    static readonly CompositeFormat WinStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_win_stage_);
+
     public const string GAMEPLAY_SCENE_NAME = "Gameplay";
 
     /// <summary>Counters of one play of a level.</summary>
@@ -37,7 +42,7 @@ public sealed class GameplayController : Controller
     int _levelIndex;
     [NonCloned] LevelContext? _context;
     public LevelController? _currentLevelController;
-    /// <summary>The HUD's "Level N" label.</summary>
+    /// <summary>The HUD's level title.</summary>
     public Text? _levelTitle;
     SessionData _sessionData = new(1);
     bool _isGameStarted;
@@ -88,7 +93,7 @@ public sealed class GameplayController : Controller
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _sessionData = new SessionData(_levelIndex);
-        if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
+        if (_levelTitle != null) _levelTitle.Value = UIManager.LevelTitle(_levelIndex);
         SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
         Log.Info("Show banner " + PlacementIDs.Banner_Common);
     }
@@ -142,7 +147,7 @@ public sealed class GameplayController : Controller
         if (_isGameStarted) return;
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_stage_, _sessionData.LevelIndex),
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartStageEvent, _sessionData.LevelIndex),
             TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }
 
@@ -215,7 +220,7 @@ public sealed class GameplayController : Controller
                 var parameters = CreateTracking();
                 int plays = Math.Max(1, UserProgressManager.Instance.Data.PlayCount);
                 parameters.Add(new Parameter("first_win_rate", 1.0 / plays));
-                AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_win_stage_, _levelIndex), parameters);
+                AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, WinStageEvent, _levelIndex), parameters);
                 Log.Info("Play Time Sec " + _sessionData.PlayTime);
                 break;
         }

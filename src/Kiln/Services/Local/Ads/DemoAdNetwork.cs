@@ -93,9 +93,9 @@ public sealed class DemoAdNetwork : EngineModule, IAdMediationSdk
 
     internal bool OnMainThread => Engine != null && Engine.CurrentOrNull == Engine;
 
-    public void SetUserId(string id)
+    public void SetUserId(string userId)
     {
-        lock (Gate) userId = id ?? "";
+        lock (Gate) this.userId = userId ?? "";
     }
 
     // ---- start-up and consent ----
