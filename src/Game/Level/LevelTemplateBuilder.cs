@@ -27,6 +27,7 @@ public static class LevelTemplateBuilder
 
     static readonly CompositeFormat BotMarkerFormat = CompositeFormat.Parse(BOT_MARKER);
     static readonly CompositeFormat MeatFormat = CompositeFormat.Parse(MEAT);
+    static readonly CompositeFormat PickupFormat = CompositeFormat.Parse(PICKUP);
 
     /// <summary>Lets <see cref="Assets"/> read level files as templates.</summary>
     public static void RegisterReader() => Assets.RegisterJsonTemplateReader(Read);
@@ -143,7 +144,7 @@ public static class LevelTemplateBuilder
             return null;
         }
         float yaw = float.IsFinite(data._yaw) ? data._yaw : 0f;
-        var holder = new Entity(string.Format(PICKUP, index + 1), parent);
+        var holder = new Entity(string.Format(CultureInfo.InvariantCulture, PickupFormat, index + 1), parent);
         holder.Transform.LocalPosition = p;
         holder.Transform.LocalRotation = KMath.Euler(0f, yaw, 0f);
         var item = Entity.Instantiate(template, holder.Transform).Get<AbstractCollectableItem>();

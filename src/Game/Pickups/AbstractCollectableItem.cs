@@ -313,7 +313,7 @@ public abstract class AbstractCollectableItem : Component
     }
 
     // The reward moment: the camera closes in and the stickman turns to it and cheers.
-    IEnumerator Co_RewardPose(StickmanController stickman)
+    static IEnumerator Co_RewardPose(StickmanController stickman)
     {
         GameEvents.TriggerGameEvent(GameEvents.EventType.PlayerGetPowerUpAfterReward);
         var cams = GameplayCameraSystem.Instance;

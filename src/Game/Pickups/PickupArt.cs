@@ -101,11 +101,11 @@ public static class PickupArt
         }
         int w = minorSegments + 1;
         for (int i = 0; i < majorSegments; i++)
-        for (int j = 0; j < minorSegments; j++)
-        {
-            int k = i * w + j;
-            b.AddQuad(k, k + 1, k + w + 1, k + w);
-        }
+            for (int j = 0; j < minorSegments; j++)
+            {
+                int k = i * w + j;
+                b.AddQuad(k, k + 1, k + w + 1, k + w);
+            }
         return b.Build();
     }
 

@@ -56,7 +56,7 @@ public class PickupWindowTests
         }
 
         /// <summary>Where a world point shows in the window, in pixels.</summary>
-        public Vector2 OnScreen(Vector3 world)
+        public static Vector2 OnScreen(Vector3 world)
         {
             var cam = Camera.Main!;
             var p = cam.WorldToScreen(world);
@@ -73,8 +73,8 @@ public class PickupWindowTests
     {
         int n = 0;
         for (int y = (int)MathF.Max(0, centre.Y - halfH); y < MathF.Min(shot.Height, centre.Y + halfH); y += 2)
-        for (int x = (int)MathF.Max(0, centre.X - halfW); x < MathF.Min(shot.Width, centre.X + halfW); x += 2)
-            if (match(shot[x, y])) n++;
+            for (int x = (int)MathF.Max(0, centre.X - halfW); x < MathF.Min(shot.Width, centre.X + halfW); x += 2)
+                if (match(shot[x, y])) n++;
         return n;
     }
 
@@ -88,12 +88,12 @@ public class PickupWindowTests
         var gate = s.Add<PowerGate>(PickupKind.Gate, gatePos, g => { g._gateType = G.Mutiply; g._amount = 3; });
         var shot = s.Window.Capture(frames: 40, saveAs: Path.Combine(Path.GetTempPath(), "brickhatch-gate.png"));
 
-        var panel = s.OnScreen(gatePos + new Vector3(0f, 1.35f, 0f));
-        var foot = s.OnScreen(gatePos);
-        var player = s.OnScreen(s.Body.Transform.Position);
+        var panel = Stage.OnScreen(gatePos + new Vector3(0f, 1.35f, 0f));
+        var foot = Stage.OnScreen(gatePos);
+        var player = Stage.OnScreen(s.Body.Transform.Position);
         Assert.True(panel.Y < player.Y - 40f, $"the gate should stand ahead of the player, above it on the screen: gate {panel}, player {player}");
         Assert.InRange(panel.X, 0f, shot.Width);
-        float halfW = MathF.Abs(s.OnScreen(gatePos + new Vector3(PickupTemplates.GATE_HALF_WIDTH, 1.35f, 0f)).X - panel.X);
+        float halfW = MathF.Abs(Stage.OnScreen(gatePos + new Vector3(PickupTemplates.GATE_HALF_WIDTH, 1.35f, 0f)).X - panel.X);
         float halfH = MathF.Abs(foot.Y - panel.Y);
         int green = CountAround(shot, panel, halfW, halfH, Green);
         int white = CountAround(shot, panel, halfW * 0.5f, halfH * 0.5f, White);
@@ -108,7 +108,7 @@ public class PickupWindowTests
         Assert.True(s.Window.StepUntil(() => s.Body.GetNumberOfBrickLeft() == 21, 60));
         var after = s.Window.Capture(frames: 8, saveAs: Path.Combine(Path.GetTempPath(), "brickhatch-gate-taken.png"));
         Assert.Equal("+14", gate._textUpEffect!.Text);
-        var text = s.OnScreen(gate._textUpEffect.Transform.Position);
+        var text = Stage.OnScreen(gate._textUpEffect.Transform.Position);
         Assert.True(CountAround(after, text, 70, 40, c => c.G > 200 && c.R < 90 && c.B < 90) > 30, $"the floating +14 at {text}");
     }
 
@@ -126,9 +126,9 @@ public class PickupWindowTests
         loading._adLoadingIcon!.SetActive(true);
         ready._adReadyIcon!.SetActive(true);
         var pickups = s.Window.Capture(frames: 30, saveAs: Path.Combine(Path.GetTempPath(), "brickhatch-pickups.png"));
-        var loadingAt = s.OnScreen(loading._adLoadingIcon.Transform.Position);
+        var loadingAt = Stage.OnScreen(loading._adLoadingIcon.Transform.Position);
         Assert.True(CountAround(pickups, loadingAt, 20, 14, c => Math.Abs(c.R - c.B) < 40 && c.B > 120 && c.B < 230) > 10, $"the loading icon at {loadingAt}");
-        var readyAt = s.OnScreen(ready._adReadyIcon.Transform.Position);
+        var readyAt = Stage.OnScreen(ready._adReadyIcon.Transform.Position);
         Assert.True(CountAround(pickups, readyAt, 20, 14, c => c.R > 200 && c.G < 170 && c.B < 110) > 10, $"the ready icon at {readyAt}");
         Assert.True(labelled._tutorialObject!.ActiveSelf);
 
@@ -139,7 +139,7 @@ public class PickupWindowTests
         var running = s.Window.Capture(frames: 50, saveAs: Path.Combine(Path.GetTempPath(), "brickhatch-magnet-speed.png"));
         s.Stick = Vector2.Zero;
         var body = s.Body.Transform.Position;
-        var ring = s.OnScreen(body + new Vector3(0f, 1f, 0f));
+        var ring = Stage.OnScreen(body + new Vector3(0f, 1f, 0f));
         Assert.True(CountAround(running, ring, 60, 40, c => c.B > 200 && c.R < 110) > 12, $"the magnet's ring round the stickman at {ring}");
         Assert.True(boost._speedTrailFx!.ActiveSelf);
 
@@ -149,7 +149,7 @@ public class PickupWindowTests
         var arrow = s.Window.Capture(frames: 30, saveAs: Path.Combine(Path.GetTempPath(), "brickhatch-tutorial-arrow.png"));
         var tutorial = GameplayController.Instance!.Get<TutorialMM>()!;
         Assert.True(tutorial._arrowTutor!.ActiveSelf);
-        var tip = s.OnScreen(tutorial._arrowTutor.Transform.Position + new Vector3(0f, 1.6f, 0f) + tutorial._arrowTutor.Transform.Forward * 1.6f);
+        var tip = Stage.OnScreen(tutorial._arrowTutor.Transform.Position + new Vector3(0f, 1.6f, 0f) + tutorial._arrowTutor.Transform.Forward * 1.6f);
         Assert.True(CountAround(arrow, tip, 18, 18, c => c.R > 220 && c.G > 170 && c.B < 110) > 8, $"the yellow arrow at {tip}");
     }
 }
