@@ -228,4 +228,28 @@ public class PickupTests
         var next = f.Gate(G.Add, 5, -Aside, g => g._itemID = key);
         Assert.False(next._tutorialObject!.ActiveSelf);
     }
+
+    // Every frame a pickup stands, sparkles, sways and waits, and while a magnet ring and a boost trail run,
+    // nothing is allocated.
+    [Fact]
+    public void Pickups_standing_and_at_work_allocate_nothing_frame_to_frame()
+    {
+        using var f = new PickupField();
+        f.GiveBricks(4);
+        var gate = f.Gate(G.Mutiply, 2, Aside, g => g._itemID = "Steady");
+        var magnet = f.Add<PowerMagnet>(PickupKind.Magnet, -Aside, m => m._effectTime = 30f);
+        var boost = f.Add<PowerSpeed>(PickupKind.Speed, new Vector3(-6f, 0f, 6f), s => s._effectTime = 30f);
+        f.Add<PowerSpeed>(PickupKind.Speed, new Vector3(6f, 0f, -6f), s => s._adRequired = AbstractCollectableItem.AdRequired.Reward);
+        Assert.True(gate.TryTrigger(f.Body));
+        Assert.True(magnet.TryTrigger(f.Body));
+        Assert.True(boost.TryTrigger(f.Body));
+        // Past the effects' start, the gate's bricks and the pooling of their pick-up bursts.
+        f.Arena.Seconds(1.3f);
+        Assert.True(boost._speedTrailFx!.ActiveSelf);
+
+        long before = ThreadAllocations.Begin();
+        f.Arena.Frames(60);
+        Assert.Equal(0, ThreadAllocations.Since(before));
+        Assert.Equal(1, magnet.RunningEffects);
+    }
 }
