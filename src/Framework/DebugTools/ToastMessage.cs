@@ -41,7 +41,7 @@ public sealed class ToastMessage : Component
 
     public static void ShowMessage(string message, float seconds)
     {
-        if (showing || Engine.CurrentOrNull == null) return;
+        if (showing || Live.CurrentIfRunning == null) return;
         showing = true;
         try
         {

@@ -52,7 +52,7 @@ public sealed class FightState : AbstractLevelState
         if (adPosition == 0)
         {
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd();
+            yield return Co_ShowMidLevelAd(levelIndex);
             yield return HalfSecond;
         }
         else yield return HalfSecond;
@@ -65,7 +65,7 @@ public sealed class FightState : AbstractLevelState
         {
             Log.Info("Show Inter Mid Level");
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd();
+            yield return Co_ShowMidLevelAd(levelIndex);
             yield return HalfSecond;
         }
 
@@ -93,10 +93,10 @@ public sealed class FightState : AbstractLevelState
         AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex));
     }
 
-    IEnumerator Co_ShowMidLevelAd()
+    IEnumerator Co_ShowMidLevelAd(int levelIndex)
     {
         _adDone = false;
-        AdsUlti.ShowInterMidLevel(PlacementIDs.Inter_Mid_Game, OnAdDone, 0.5f);
+        AdsUlti.ShowInterMidLevel(levelIndex, PlacementIDs.Inter_Mid_Game, OnAdDone, 0.5f);
         while (!_adDone) yield return null;
     }
 

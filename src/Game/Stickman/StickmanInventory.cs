@@ -202,6 +202,7 @@ public sealed class StickmanInventory : Component
 
         OnNumberOfBrickUpdate?.Invoke(GetBrickLeft());
 
+        if (isPlayer) GameplayController.Instance?.AddBrickToSessionData();
         if (isPlayer && _brickSoundTimer > CollectSoundSpacing)
         {
             _brickSoundTimer = 0f;

@@ -34,6 +34,18 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_crash_reaches_the_analytics_store_before_the_process_ends()
+    {
+        Skip.If(AppProcess.AppDll == null, "the game is not built next to the tests");
+        var r = AppProcess.Run(new[] { "--headless", "--dev", "--frames", "10000000", "--data-dir", data },
+            new Dictionary<string, string?> { ["BRICKHATCH_CRASH_TEST"] = "worker" });
+        Assert.True(r.ExitCode == 70, r.ToString());
+        var rows = Kiln.Services.Local.EventStoreReader.ReadAll(Kiln.Services.Local.EventStoreReader.PathIn(data), Kiln.Services.Local.EventKinds.Crash);
+        var fatal = Assert.Single(rows, e => e.Name == "fatal");
+        Assert.Contains("Crash test on a worker thread", fatal.ParametersJson);
+    }
+
+    [SkippableFact]
     public void Without_a_crash_test_asked_for_a_development_run_ends_normally_and_writes_no_report()
     {
         Skip.If(AppProcess.AppDll == null, "the game is not built next to the tests");

@@ -42,6 +42,17 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [SkippableFact]
+    public void Verbose_puts_the_info_lines_on_the_console_from_the_first_one()
+    {
+        Skip.If(AppProcess.AppDll == null, "the game is not built next to the tests");
+        var r = AppProcess.Run(new[] { "--headless", "--verbose", "--frames", "240", "--data-dir", data });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Empty(r.OutLines);
+        Assert.StartsWith("[info] BrickHatch starting", r.ErrLines[0]);
+        Assert.Contains(r.ErrLines, l => l.StartsWith("[info] Start-up done", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void Autoplay_prints_its_result_line_and_nothing_else_on_stdout()
     {
         Skip.If(AppProcess.AppDll == null, "the game is not built next to the tests");

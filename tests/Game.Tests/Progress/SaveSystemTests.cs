@@ -115,6 +115,24 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_used_key_and_a_free_coin_ad_count_survive_a_restart()
+    {
+        using (var host = new HeadlessHost(dataPath: dir))
+        {
+            var inv = UserInventorySaveManager.Instance;
+            inv.AddKey(Vector3.Zero); inv.AddKey(Vector3.Zero);
+            inv.UseKey();
+            UserProgressManager.Instance.IncreaseAdWatchedInShop();
+            UserProgressManager.Instance.IncreaseAdWatchedInShop();
+        }
+        using (var host = new HeadlessHost(dataPath: dir))
+        {
+            Assert.Equal(1, UserInventorySaveManager.Instance.GetKeyValue());
+            Assert.Equal(2, UserProgressManager.Instance.Data.ShopRewardAdWatchedTime);
+        }
+    }
+
+    [Fact]
     public void Spending_more_than_is_held_is_refused_and_asking_for_a_new_currency_enters_it_at_zero()
     {
         using var host = new HeadlessHost(dataPath: dir);

@@ -30,9 +30,9 @@ public sealed class ThreadDispatcher
     public static void ExecuteOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var e = Engine.CurrentOrNull ?? throw new InvalidOperationException(
+        var ctx = AdsContext.CurrentIfRunning ?? throw new InvalidOperationException(
             "ThreadDispatcher.ExecuteOnMainThread needs the game's thread; elsewhere use the dispatcher of your engine (ThreadDispatcher.For)");
-        For(e).Enqueue(action);
+        ctx.Dispatcher.Enqueue(action);
     }
 
     /// <summary>Appends <paramref name="action"/> to the queue. Safe from any thread.</summary>

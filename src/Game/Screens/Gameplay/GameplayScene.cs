@@ -2,6 +2,7 @@ using System.Numerics;
 using Kiln;
 using Kiln.Input;
 using Kiln.UI;
+using Farrowdale.Quality;
 
 /// <summary>
 /// Builds the "Gameplay" screen: the screen's root with its camera rig (which brings the view camera), the HUD canvas
@@ -28,12 +29,14 @@ public static class GameplayScene
         var root = new Entity(GameplayController.GAMEPLAY_SCENE_NAME);
         root.Add<GameplayCameraSystem>();
         TutorialMM.AddTo(root);
+        // Lowers the level when the frame rate is too low (only with the remote switch on).
+        root.Add<DynamicQualityController>();
 
         var hud = new Entity("HUD", root.Transform);
         var canvas = hud.Add<Canvas>();
         var stick = new Entity("Joystick", hud.Transform);
         var stickArea = stick.Add<UiRect>().Stretch();
-        stick.Add<Joystick>();
+        stick.Add<Joystick>(j => j.KeepInside = true);
         var title = GameplayHud.Build(canvas, stickArea)._titleLevel;
 
         var level = placeLevel?.Invoke(root.Transform);

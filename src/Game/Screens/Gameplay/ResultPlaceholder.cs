@@ -65,6 +65,8 @@ public sealed class ResultPlaceholder : Controller
     {
         if (_done) return;
         _done = true;
+        // Leaving a lost level is when the loss counts (a revive would have kept it going).
+        if (!_isWin) GameplayController.Instance?.LogLoseEvent();
         if (_isWin) UserProgressManager.Instance.CompleteLevel(true);
         GameplayScreens.Reload();
     }

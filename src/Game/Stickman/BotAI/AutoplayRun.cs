@@ -26,8 +26,15 @@ public static class AutoplayRun
         }
     }
 
-    /// <summary>Plays the loaded gameplay screen to its end; <paramref name="maxFrames"/> bounds a level that cannot end.</summary>
-    public static Result Play(Engine engine, int maxFrames, Action<Engine>? eachFrame = null)
+    /// <summary>Frames the result screen may take to come up before a run that leaves it gives up on it.</summary>
+    const int ResultScreenFrames = 60 * 10;
+
+    /// <summary>
+    /// Plays the loaded gameplay screen to its end; <paramref name="maxFrames"/> bounds a level that cannot end.
+    /// With <paramref name="leaveResult"/> the run then leaves the result screen as a player would (its Next),
+    /// so what the game does on the way out (the loss event, booking a win) happens too.
+    /// </summary>
+    public static Result Play(Engine engine, int maxFrames, Action<Engine>? eachFrame = null, bool leaveResult = false)
     {
         string? outcome = null;
         GameplayController? hooked = null;
@@ -56,11 +63,31 @@ public static class AutoplayRun
         }
         engine.MakeCurrent();
         var level = GameplayController.Instance;
+        if (leaveResult && outcome != null) LeaveResult(engine, level, eachFrame);
+        engine.MakeCurrent();
         var player = level?.GetLevelController()?.PlayerBrain;
         int hp = player?.FightWeapon?.HP ?? player?.Container?.ContainerHP ?? 0;
         int picked = player?.Character?.Inventory?.BricksInInventory.Count ?? 0;
         int stickmen = level?.GetLevelController()?.StickmansInLevel.Count ?? 0;
         if (outcome == null) Log.Warning($"Autoplay stopped after {frames} frames without an end of level");
         return new Result(level?.LevelIndex ?? 0, outcome ?? "timeout", hp, picked, frames, frames * FRAME_TIME, stickmen);
+    }
+
+    static void LeaveResult(Engine engine, GameplayController? level, Action<Engine>? eachFrame)
+    {
+        for (int i = 0; i < ResultScreenFrames && !engine.QuitRequested; i++)
+        {
+            engine.MakeCurrent();
+            if (Farrowdale.ScenesManager.Manager.TopController() is ResultPlaceholder result)
+            {
+                result.Next();
+                return;
+            }
+            // The screen the level ended on is still the one to read back, so nothing may replace it meanwhile.
+            if (GameplayController.Instance != level) break;
+            engine.RunFrame(FRAME_TIME);
+            eachFrame?.Invoke(engine);
+        }
+        Log.Warning("Autoplay: the result screen did not come up; left without it");
     }
 }
