@@ -207,7 +207,27 @@ public sealed class WeaponGun : AbstractWeaponController
         int count = _gunStats._timeBetweenBullets <= 0f ? _gunStats._bulletsPerShoot : 1;
         if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._shot);
         var from = _gunComponents._shootPoint != null ? _gunComponents._shootPoint.Position : Transform.Position + Vector3.UnitY;
+        // A big gun's muzzle can reach past an enemy standing close: then the bullets leave from inside the
+        // turret, at the muzzle's height, so they still meet it.
         var fwd = Transform.Forward;
+        var target = _aimingTarget;
+        if (target != null && !target.IsDestroyed)
+        {
+            var p = Transform.Position;
+            var tp = target.Transform.Position;
+            var flatMuzzle = new Vector3(from.X - p.X, 0f, from.Z - p.Z).Length();
+            var flatTarget = new Vector3(tp.X - p.X, 0f, tp.Z - p.Z).Length();
+            if (flatTarget < flatMuzzle + 0.5f) from = new Vector3(p.X, from.Y, p.Z);
+            // Level with the gun's turn, tipped up or down to the enemy's middle: a gun grown tall with its
+            // bricks would otherwise shoot over a small one.
+            var flat = new Vector3(fwd.X, 0f, fwd.Z);
+            float across = new Vector3(tp.X - from.X, 0f, tp.Z - from.Z).Length();
+            if (flat.LengthSquared() > 1e-6f && across > 0.1f)
+            {
+                float rise = tp.Y + 0.8f * target.Transform.LossyScale.Y - from.Y;
+                fwd = Vector3.Normalize(Vector3.Normalize(flat) * across + Vector3.UnitY * rise);
+            }
+        }
         for (int i = 0; i < count; i++)
         {
             var dir = fwd + Rng.InsideUnitSphere() * _gunStats._spreadValue;

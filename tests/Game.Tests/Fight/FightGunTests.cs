@@ -139,4 +139,14 @@ public class FightGunTests
         int guns = after.Count(d => d == gun._dino);
         Assert.InRange(guns, 300 / 4 - 30, 300 / 4 + 30);
     }
+
+    // A gun grown big with its bricks has its muzzle past an enemy that stands right at it.
+    [Fact]
+    public void A_big_gun_still_hits_and_kills_an_enemy_pressed_up_against_it()
+    {
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 140, true, Vector3.UnitX, scale: 2.5f);
+        var target = w.AddDino(new Vector3(2f, 0f, 0f), 0, false, -Vector3.UnitX);
+        Assert.True(w.RunUntil(() => target.IsDead, 20f), $"{gun.BurstsOnTarget} bursts landed of {gun.BulletsFired} bullets");
+    }
 }
