@@ -25,7 +25,19 @@ public class CommandLineTests
     public void The_game_gets_its_share_of_the_command_line(string[] args, int? level, bool autoplay, bool startOnLoad, string? scene)
     {
         var launch = Parse(args).ToGameLaunch();
-        Assert.Equal(new GameLaunch { Level = level, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch);
+        Assert.Equal(new GameLaunch { Level = level, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch with { AskForPolicy = false });
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--level", "3", "--seed", "2" }, true)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--headless", "--level", "3" }, false)]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "author-levels" }, false)]
+    public void Only_a_player_at_the_window_is_asked_for_the_policy(string[] args, bool asked)
+    {
+        Assert.Equal(asked, Parse(args).ToGameLaunch().AskForPolicy);
     }
 
     [Fact]
