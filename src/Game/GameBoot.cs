@@ -60,8 +60,8 @@ public static class GameBoot
     /// <summary>
     /// For a game already set up: opens "Main", the loading screen that runs the start-up with its services
     /// (<see cref="GameStartup"/>) and then opens "Gameplay" on the launch's level or the saved one. A launch's
-    /// other scene skips the loading screen: the start-up runs without it and that scene opens. True when the
-    /// level is what comes.
+    /// other scene skips the loading screen: the start-up runs without it and that scene opens; so does a game with
+    /// no service to start (a tool, a hand-built test) unless the policy is due. True when the level is what comes.
     /// </summary>
     public static bool Open(Engine engine, Action<GameStartup>? watchStartup = null)
     {
@@ -81,17 +81,22 @@ public static class GameBoot
         // A player at the window gets the pause when the window goes to the background; an unattended run plays on.
         if (!launch.Autoplay) DesktopPause.Ensure(engine);
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
-        if (scene == null)
+        if (scene == null && (HasServices(engine) || (launch.AskForPolicy && PolicyAgreementController.ShouldShowOnStart(engine))))
         {
             Manager.Load(StartScene, new MainStart { Level = launch.Level, AskForPolicy = launch.AskForPolicy, WatchStartup = watchStartup });
             return true;
         }
+        // Another scene, or a bare game (tools, hand-built tests) with nothing to load: no loading screen.
         GameStartup.Run(engine, () =>
         {
             engine.MakeCurrent();
             InternetChecker.Ensure(engine);
-            Manager.Load(scene);
+            if (scene != null) Manager.Load(scene);
+            else Manager.Load(FirstScene, launch.Level);
         }, watchStartup);
-        return false;
+        return scene == null;
     }
+
+    static bool HasServices(Engine engine) =>
+        engine.Services.Has<Kiln.Services.IAnalyticsService>() || engine.Services.Has<Kiln.Services.IAdMediationSdk>();
 }

@@ -7,9 +7,10 @@ using Kiln.Services;
 /// Watches the network every <see cref="checkInterval"/> seconds of real time and opens the no-internet popup
 /// (which stops the game) when the game needs the network and has none, and closes it when the network is back.
 /// Whether the game needs it comes from remote config ("require_internet"; the cached or shipped value until a
-/// fetch answers, and the shipped desktop value lets an offline player play). In a development build the N key
-/// switches the network off and on, and while it is off the popup shows whatever remote config says.
-/// One per running game, kept across screens.
+/// fetch answers, and the shipped desktop value lets an offline player play). On the desktop the game counts as
+/// online unless it was started offline (<c>--offline</c>) or, in a development build, the N key switched the
+/// network off; while the key holds it off the popup shows whatever remote config says. One per running game,
+/// kept across screens.
 /// </summary>
 public sealed class InternetChecker : Component
 {
@@ -86,21 +87,25 @@ public sealed class InternetChecker : Component
         CheckNow();
     }
 
+    /// <summary>
+    /// Whether the game counts as online: only a run started offline or the development key takes it off the
+    /// network. (Nothing is asked of the machine, so a check costs nothing in a frame.)
+    /// </summary>
+    public bool IsOnline => Entity.Engine!.App.InternetReachableOverride != false;
+
     /// <summary>One check, at once: opens or closes the popup as the network and the switches say.</summary>
     public void CheckNow()
     {
-        var app = Entity.Engine!.App;
         if (!_showing)
         {
-            // The machine is asked only when the answer matters.
-            if ((checkInternet || _devOffline) && !app.InternetReachable)
+            if ((checkInternet || _devOffline) && !IsOnline)
             {
                 Log.Info("Check Internet");
                 _showing = true;
                 Manager.Add(NoInternetPopupController.NOINTERNETPOPUP_SCENE_NAME);
             }
         }
-        else if (app.InternetReachable)
+        else if (IsOnline)
         {
             var popup = NoInternetPopupController.Instance;
             if (popup != null) popup.CloseOnline();
