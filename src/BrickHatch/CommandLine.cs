@@ -220,5 +220,7 @@ public sealed class CommandLine
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
             StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
+            // Headless and autoplayed runs have nobody to read the policy.
+            AskForPolicy = !Headless && !Autoplay,
         };
 }

@@ -10,8 +10,10 @@ public static class GameBoot
 {
     static readonly EngineLocal<GameLaunch> Launches = new(static _ => GameLaunch.Default);
 
-    /// <summary>Screen the game opens with: the level, as a player of this game expects.</summary>
+    /// <summary>The screen the start-up hands over to: the level, as a player of this game expects.</summary>
     public const string FirstScene = GameplayController.GAMEPLAY_SCENE_NAME;
+    /// <summary>The screen the game opens with: the loading screen that runs the start-up.</summary>
+    public const string StartScene = MainController.MAIN_SCENE_NAME;
 
     /// <summary>What <paramref name="engine"/>'s game was started with.</summary>
     public static GameLaunch LaunchOf(Engine engine) => Launches.For(engine);
@@ -35,6 +37,7 @@ public static class GameBoot
         PickupTemplates.Register();
         GameplayScene.Register(engine);
         ShopScene.Register(engine);
+        FrontScreens.Register(engine);
 
         if (launch.Level is int level)
         {
@@ -69,16 +72,17 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// For a game already set up: runs the start-up with its services (<see cref="GameStartup"/>) and then opens
-    /// the first screen: the launch's scene when it is registered, else "Gameplay" on the launch's level or the
-    /// saved one. True when the first screen is the level.
+    /// For a game already set up: opens "Main", the loading screen that runs the start-up with its services
+    /// (<see cref="GameStartup"/>) and then opens "Gameplay" on the launch's level or the saved one. A launch's
+    /// other scene skips the loading screen: the start-up runs without it and that scene opens; so does a game with
+    /// no service to start (a tool, a hand-built test) unless the policy is due. True when the level is what comes.
     /// </summary>
     public static bool Open(Engine engine, Action<GameStartup>? watchStartup = null)
     {
         engine.MakeCurrent();
         var launch = LaunchOf(engine);
         string? scene = null;
-        if (launch.Scene != null && launch.Scene != FirstScene)
+        if (launch.Scene != null && launch.Scene != FirstScene && launch.Scene != StartScene)
         {
             if (engine.Scenes.IsRegistered(launch.Scene)) scene = launch.Scene;
             else Log.Error($"--scene: no scene named '{launch.Scene}'; starting the game");
@@ -88,15 +92,26 @@ public static class GameBoot
             if (engine.Scenes.FindAny<FPSCounter>(includeInactive: true) == null) FPSCounter.ShowInDevBuild();
             DebugManager.Ensure();
         }
+        // A player at the window gets the pause when the window goes to the background; an unattended run plays on.
+        if (!launch.Autoplay) DesktopPause.Ensure(engine);
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
-        void OpenFirstScreen()
+        if (scene == null && (HasServices(engine) || (launch.AskForPolicy && PolicyAgreementController.ShouldShowOnStart(engine))))
+        {
+            Manager.Load(StartScene, new MainStart { Level = ChosenLevel(launch), AskForPolicy = launch.AskForPolicy, WatchStartup = watchStartup });
+            return true;
+        }
+        // Another scene, or a bare game (tools, hand-built tests) with nothing to load: no loading screen.
+        GameStartup.Run(engine, () =>
         {
             engine.MakeCurrent();
+            InternetChecker.Ensure(engine);
             if (scene != null) Manager.Load(scene);
             // Past the last level the screen plays the saved level, which the chooser maps as it maps every level.
             else Manager.Load(FirstScene, ChosenLevel(launch));
-        }
-        GameStartup.Run(engine, OpenFirstScreen, watchStartup);
+        }, watchStartup);
         return scene == null;
     }
+
+    static bool HasServices(Engine engine) =>
+        engine.Services.Has<Kiln.Services.IAnalyticsService>() || engine.Services.Has<Kiln.Services.IAdMediationSdk>();
 }

@@ -30,7 +30,19 @@ public class CommandLineTests
     {
         var launch = Parse(args).ToGameLaunch();
         LevelRange? levels = from is int a && to is int b ? new LevelRange(a, b) : null;
-        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch);
+        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch with { AskForPolicy = false });
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--level", "3", "--seed", "2" }, true)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--headless", "--level", "3" }, false)]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "author-levels" }, false)]
+    public void Only_a_player_at_the_window_is_asked_for_the_policy(string[] args, bool asked)
+    {
+        Assert.Equal(asked, Parse(args).ToGameLaunch().AskForPolicy);
     }
 
     [Fact]

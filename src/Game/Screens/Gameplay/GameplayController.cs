@@ -165,6 +165,9 @@ public sealed class GameplayController : Controller
         AnalyticsManager.LogEvent(TrackingName.Gameplay_start, parameters);
     }
 
+    /// <summary>Escape on the level: the settings screen comes up as the pause.</summary>
+    public override void OnKeyBack() => SettingController.OpenAsPause("Escape");
+
     public void StartGame()
     {
         if (_isGameStarted) return;

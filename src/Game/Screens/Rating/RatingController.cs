@@ -29,14 +29,6 @@ public sealed class RatingController : Controller, IAutoplayAnswer
 
     static readonly EngineLocal<Threshold> Thresholds = new(static _ => new Threshold());
 
-    /// <summary>What the prompt was opened with: the thank-you text and what to run once it is answered.</summary>
-    public sealed class Finish
-    {
-        public string text = THANK_YOU_TEXT;
-        public Action? onOk;
-        public Action? onCancel;
-    }
-
     public Slider? rateSlider;
     public Button? notNowBtn;
     public Button? rateBtn;
@@ -44,7 +36,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     public RatingEye? _rightyEye;
     public OpenUrlMyStore? _store;
 
-    [NonCloned] Finish? onRateFinish;
+    [NonCloned] PopupData? onRateFinish;
     [NonCloned] Action? _onNotNow, _onRate;
     [NonCloned] Action<float>? _onSlider;
     [NonCloned] bool _answered;
@@ -71,7 +63,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     /// <summary>Adds the prompt over the level; <paramref name="onDone"/> runs once it has been answered and has gone.</summary>
     public static void Show(Action onDone)
     {
-        Manager.Add(RATING_SCENE_NAME, new Finish { onOk = onDone, onCancel = onDone });
+        Manager.Add(RATING_SCENE_NAME, new PopupData(PopupType.OK, THANK_YOU_TEXT, onDone, onDone));
     }
 
     public static Response StoredResponse()
@@ -87,7 +79,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     public override void OnActive(object? data)
     {
         base.OnActive(data);
-        onRateFinish = data as Finish;
+        onRateFinish = data as PopupData;
         _onNotNow ??= OnNotNow;
         _onRate ??= OnRateButton;
         _onSlider ??= OnSliderChange;
@@ -160,7 +152,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
         if (finish == null) return;
         onRateFinish = null;
         if (StoredResponse() == Response.Rated && Entity.Engine!.Scenes.IsRegistered(POPUP_SCENE_NAME))
-            Manager.Add(POPUP_SCENE_NAME, finish.text, onHidden: finish.onOk);
+            Manager.Add(POPUP_SCENE_NAME, finish);
         else finish.onOk?.Invoke();
     }
 
