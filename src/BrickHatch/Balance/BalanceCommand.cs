@@ -15,7 +15,7 @@ public static class BalanceCommand
     public const int DEFAULT_SEEDS = 50;
     public const string DEFAULT_OUT = "docs";
 
-    public sealed record Settings(int Seeds, int FirstSeed, LevelRange Levels, string Out, int Jobs)
+    public sealed record Settings(int Seeds, int FirstSeed, LevelRange Levels, string Out, int Jobs, string? Plays = null)
     {
         /// <summary>The command as the page shows it: what changes the plays, not where they were written.</summary>
         public string CommandText()
@@ -29,12 +29,13 @@ public static class BalanceCommand
     }
 
     public const string Usage =
-        "Usage: BrickHatch balance [--seeds N] [--seed N] [--levels A-B] [--out DIR] [--jobs N]\n" +
+        "Usage: BrickHatch balance [--seeds N] [--seed N] [--levels A-B] [--out DIR] [--jobs N] [--plays FILE]\n" +
         "  --seeds N     plays per level, seeds N in a row (default 50)\n" +
         "  --seed N      the first seed (default 1)\n" +
         "  --levels A-B  the levels to play (default 1 to the last level)\n" +
         "  --out DIR     where balance.md and balance.svg go (default docs)\n" +
-        "  --jobs N      plays at a time (default: one per processor)";
+        "  --jobs N      plays at a time (default: one per processor)\n" +
+        "  --plays FILE  also write every play as a line of CSV";
 
     /// <summary>Reads the command's arguments (those after "balance"); null and the reason on a bad one.</summary>
     public static Settings? Parse(IReadOnlyList<string> args, out string? error)
@@ -43,6 +44,7 @@ public static class BalanceCommand
         int seeds = DEFAULT_SEEDS, first = 1, jobs = Environment.ProcessorCount;
         var levels = new LevelRange(1, last);
         string output = DEFAULT_OUT;
+        string? playsFile = null;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -67,13 +69,17 @@ public static class BalanceCommand
                     if (string.IsNullOrWhiteSpace(value)) error = "--out needs a folder";
                     else output = value;
                     break;
+                case "--plays":
+                    if (string.IsNullOrWhiteSpace(value)) error = "--plays needs a file name";
+                    else playsFile = value;
+                    break;
                 default:
                     error = $"Unknown option '{name}'";
                     break;
             }
             if (error != null) return null;
         }
-        return new Settings(seeds, first, levels, output, jobs);
+        return new Settings(seeds, first, levels, output, jobs, playsFile);
     }
 
     static bool TryInt(string? v, int min, int max, out int n) =>
@@ -89,15 +95,16 @@ public static class BalanceCommand
             progress.WriteLine(Usage);
             return 2;
         }
-        var (report, failures) = Play(settings, progress);
+        var (report, plays, failures) = Play(settings, progress);
         output.Write(report.ToText());
+        if (settings.Plays != null) File.WriteAllText(settings.Plays, ToCsv(plays));
         var (md, svg) = report.Write(Path.GetFullPath(settings.Out));
         progress.WriteLine($"balance: wrote {md} and {svg}");
         return failures == 0 ? 0 : 1;
     }
 
     /// <summary>Plays every level of <paramref name="settings"/> once per seed; a play that throws is told and left out.</summary>
-    public static (BalanceReport Report, int Failures) Play(Settings settings, TextWriter progress)
+    public static (BalanceReport Report, List<BalancePlayResult> Plays, int Failures) Play(Settings settings, TextWriter progress)
     {
         var work = new List<(int Level, int Seed)>();
         // Seed by seed, so the long late levels are spread over the run rather than left to its end.
@@ -146,6 +153,22 @@ public static class BalanceCommand
         var plays = new List<BalancePlayResult>(work.Count);
         foreach (var r in results)
             if (r is { } p) plays.Add(p);
-        return (BalanceReport.From(plays, settings.Seeds, settings.FirstSeed, settings.CommandText(), LevelTemplateGenerator.LEVEL_COUNT), failures);
+        return (BalanceReport.From(plays, settings.Seeds, settings.FirstSeed, settings.CommandText(), LevelTemplateGenerator.LEVEL_COUNT), plays, failures);
+    }
+
+    public static string ToCsv(IReadOnlyList<BalancePlayResult> plays)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("level,seed,result,revives,fight_seconds,player_share,player_bricks,top_bot_bricks,frames\n");
+        foreach (var p in plays)
+        {
+            sb.Append(p.Level.ToString(inv)).Append(',').Append(p.Seed.ToString(inv)).Append(',').Append(p.Outcome)
+                .Append(',').Append(p.Revives.ToString(inv))
+                .Append(',').Append(float.IsFinite(p.FightSeconds) ? p.FightSeconds.ToString("0.00", inv) : "")
+                .Append(',').Append(float.IsFinite(p.PlayerShare) ? p.PlayerShare.ToString("0.000", inv) : "")
+                .Append(',').Append(p.PlayerBricks.ToString(inv)).Append(',').Append(p.TopBotBricks.ToString(inv))
+                .Append(',').Append(p.Frames.ToString(inv)).Append('\n');
+        }
+        return sb.ToString();
     }
 }

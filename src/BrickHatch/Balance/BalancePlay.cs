@@ -33,7 +33,7 @@ public static class BalancePlay
     sealed class Watch
     {
         public int FightStartFrame = -1, EndFrame = -1, Revives;
-        public int PlayerHp, TotalHp;
+        public int PlayerHp, TotalHp, TopBotHp;
         public bool? LastResult;
         public bool Done;
     }
@@ -100,7 +100,7 @@ public static class BalancePlay
         float fight = watch.FightStartFrame >= 0 && watch.EndFrame >= watch.FightStartFrame
             ? (watch.EndFrame - watch.FightStartFrame) * AutoplayRun.FRAME_TIME : float.NaN;
         float share = watch.TotalHp > 0 ? watch.PlayerHp / (float)watch.TotalHp : float.NaN;
-        return new BalancePlayResult(level, seed, outcome, watch.Revives, fight, share, frames);
+        return new BalancePlayResult(level, seed, outcome, watch.Revives, fight, share, watch.PlayerHp, watch.TopBotHp, frames);
     }
 
     /// <summary>The fighters' hit points as the fight starts are the bricks each stickman fed its egg.</summary>
@@ -113,6 +113,7 @@ public static class BalancePlay
             int hp = brains[i].FightWeapon?.HP ?? 0;
             watch.TotalHp += hp;
             if (brains[i].IsPlayer) watch.PlayerHp = hp;
+            else watch.TopBotHp = Math.Max(watch.TopBotHp, hp);
         }
     }
 }

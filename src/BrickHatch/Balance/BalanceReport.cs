@@ -186,7 +186,7 @@ public sealed class BalanceReport
 
     // ---- the chart ----
 
-    const float Width = 880f, Height = 440f, Left = 64f, Right = 24f, Top = 48f, Bottom = 64f;
+    const float Width = 880f, Height = 460f, Left = 64f, Right = 24f, Top = 48f, Bottom = 84f;
 
     static string N(float v) => v.ToString("0.#", Inv);
 
@@ -234,7 +234,7 @@ public sealed class BalanceReport
             .Append("\" stroke=\"#2d3748\"/>\n");
         sb.Append("  <line x1=\"").Append(N(Left)).Append("\" y1=\"").Append(N(Y(0f))).Append("\" x2=\"").Append(N(Width - Right)).Append("\" y2=\"").Append(N(Y(0f)))
             .Append("\" stroke=\"#2d3748\"/>\n");
-        sb.Append("  <text x=\"").Append(N(Left + plotW / 2f)).Append("\" y=\"").Append(N(Height - 24f)).Append("\" text-anchor=\"middle\">Level</text>\n");
+        sb.Append("  <text x=\"").Append(N(Left + plotW / 2f)).Append("\" y=\"").Append(N(Height - 44f)).Append("\" text-anchor=\"middle\">Level</text>\n");
         sb.Append("  <text x=\"18\" y=\"").Append(N(Top + plotH / 2f)).Append("\" text-anchor=\"middle\" transform=\"rotate(-90 18 ").Append(N(Top + plotH / 2f))
             .Append(")\">Win rate</text>\n");
 
