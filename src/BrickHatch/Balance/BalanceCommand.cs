@@ -140,7 +140,9 @@ public static class BalanceCommand
                         if (n % step == 0 || n == work.Count)
                             lock (progress) progress.WriteLine($"balance: {n}/{work.Count} plays ({(DateTime.UtcNow - started).TotalSeconds:0} s)");
                     }
-                }, 8 * 1024 * 1024) { IsBackground = true, Name = "balance-" + j };
+                }, 8 * 1024 * 1024);
+                thread.IsBackground = true;
+                thread.Name = "balance-" + j;
                 threads.Add(thread);
                 thread.Start();
             }
