@@ -93,7 +93,7 @@ public static class LevelTemplateGenerator
                 _botSmart = BotTraitsForLevel(n).Smart,
                 _botAggressive = BotTraitsForLevel(n).Aggressive,
             },
-            _brickDistance = n <= 10 ? new Vector2(2f, 2f) : new Vector2(2.25f, 2.25f),
+            _brickDistance = n <= 10 ? new Vector2(2f, 2f) : n >= 22 ? new Vector2(1.6f, 1.6f) : new Vector2(2.25f, 2.25f),
             _distanceAwayFromContainer = 5f,
         };
 
