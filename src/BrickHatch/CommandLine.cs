@@ -28,6 +28,8 @@ public sealed class CommandLine
     public string? Command { get; private set; }
     /// <summary>With author-levels: lay the level layouts out afresh before authoring them.</summary>
     public bool Regenerate { get; private set; }
+    /// <summary>A file for the level's state hash once a second of a headless autoplay (repeatability checks; not in the usage).</summary>
+    public string? StateHash { get; private set; }
 
     /// <summary>One option: its name, the value it takes (null for a switch), its usage line (null: listed with its command).</summary>
     sealed record Option(string Name, string? Value, string? Help, Func<CommandLine, string?, string?> Apply, string? Alias = null);
@@ -43,7 +45,7 @@ public sealed class CommandLine
             return null;
         });
 
-    static Option Text(string name, string value, string help, string error, Action<CommandLine, string> set) =>
+    static Option Text(string name, string value, string? help, string error, Action<CommandLine, string> set) =>
         new(name, value, help, (c, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return error;
@@ -66,6 +68,7 @@ public sealed class CommandLine
         Switch("--help", "show this text", c => c.Help = true, alias: "-h"),
         Switch(AuthorLevelsCommand, null, c => c.Command = AuthorLevelsCommand),
         Switch("--regenerate", null, c => c.Regenerate = true),
+        Text("--state-hash", "FILE", null, "--state-hash needs a file name", (c, v) => c.StateHash = v),
     };
 
     const string Commands =

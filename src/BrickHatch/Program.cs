@@ -76,7 +76,7 @@ public static class Program
             SampleScenes.Register(engine);
             bool playing = GameBoot.Start(engine, options.ToGameLaunch());
             // Plays the level to its end (about ten minutes of game time at most) and reports it.
-            if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600).ToJson();
+            if (options.Autoplay && playing) result = PlayTraced(engine, options);
             else ran = host.Run(options.Frames ?? 600);
         }
         if (result != null)
@@ -86,6 +86,22 @@ public static class Program
         }
         else Log.Info($"Headless run finished after {ran} frames");
         return 0;
+    }
+
+    static string PlayTraced(Engine engine, CommandLine options)
+    {
+        int maxFrames = options.Frames ?? 60 * 600;
+        if (options.StateHash == null) return AutoplayRun.Play(engine, maxFrames).ToJson();
+        using var trace = new StreamWriter(options.StateHash);
+        int frame = 0;
+        var result = AutoplayRun.Play(engine, maxFrames, e =>
+        {
+            if (++frame % 60 != 0) return;
+            trace.Write(frame.ToString(CultureInfo.InvariantCulture));
+            trace.Write(' ');
+            trace.WriteLine(LevelStateHash.Of(e).ToString("x16", CultureInfo.InvariantCulture));
+        });
+        return result.ToJson();
     }
 
     static int RunWindow(Engine engine, CommandLine options)

@@ -42,6 +42,9 @@ public sealed partial class PhysicsModule : EngineModule
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SubstepCount = 2; // our step is 1/50 s; Jitter is happiest at 1/100
+        // The regular solver's contact order changes from process to process, so the same seed could end a
+        // level differently on another run; replays and repeatable tests need the same order every time.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = TreeFilter;
         for (int i = 0; i < 32; i++) collideMasks[i] = uint.MaxValue;
