@@ -238,6 +238,7 @@ public sealed partial class Engine
             e.DestroyPending = false;
             e.MarkDestroyed();
             e.SetActiveInHierarchyRaw(false);
+            Pools.OnEntityDestroyed(e);
         }
         foreach (var m in modules)
             if (m is IEntityDestroyListener l)

@@ -101,6 +101,22 @@ public sealed class PoolManager
 
     public bool IsPooled(Entity e) => origin.ContainsKey(e);
 
+    /// <summary>
+    /// Drops what the pool knows of a destroyed entity: an instance leaves the origin map, and a template (often
+    /// one inside a level, gone with it) takes its parked instances along, or they would outlive every level.
+    /// </summary>
+    internal void OnEntityDestroyed(Entity e)
+    {
+        if (origin.Count > 0) origin.Remove(e);
+        if (free.Count == 0 || !free.Remove(e, out var parked)) return;
+        while (parked.Count > 0)
+        {
+            var instance = parked.Pop();
+            origin.Remove(instance);
+            if (!instance.IsDestroyed) instance.Destroy();
+        }
+    }
+
     internal void Update()
     {
         for (int i = timed.Count - 1; i >= 0; i--)
