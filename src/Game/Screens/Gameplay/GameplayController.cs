@@ -96,7 +96,7 @@ public sealed class GameplayController : Controller
     public void LoadLevel(int indexLevel, bool isDebug)
     {
         Log.Info("Load Level " + indexLevel);
-        var template = LevelWraper.GetLevelPrefabFromIndex(indexLevel, isDebug);
+        var template = GameBoot.LaunchOf(Entity.Engine!).LevelTemplates?.Invoke(indexLevel) ?? LevelWraper.GetLevelPrefabFromIndex(indexLevel, isDebug);
         if (template == null)
         {
             Log.Error($"No level template for level {indexLevel}; nothing to play");
