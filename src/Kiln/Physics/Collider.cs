@@ -29,6 +29,11 @@ public abstract class Collider : Component
     [NonCloned] internal Quaternion PoseRotation = Quaternion.Identity;
     [NonCloned] internal Vector3 PoseScale;
     [NonCloned] internal int SyncedVersion = -1;
+    // A collider switched off keeps its shapes (and its static body, emptied) so switching it on again, as bricks
+    // do on every pick-up and respawn, costs no new physics objects when nothing about it changed meanwhile.
+    [NonCloned] internal PhysicsModule? ParkedIn;
+    [NonCloned] internal Rigidbody? ParkedFor;
+    [NonCloned] internal List<RigidBodyShape> ParkedShapes = new();
 
     /// <summary>Overlaps are reported, but nothing is pushed.</summary>
     public bool IsTrigger
@@ -95,6 +100,8 @@ public abstract class Collider : Component
     protected override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.Register(this);
 
     protected override void OnDisabled() => Module?.Unregister(this);
+
+    protected override void OnDestroyed() => ParkedIn?.DropParked(this);
 
     /// <summary>
     /// Builds the Jitter shapes for a collider with world scale <paramref name="scale"/> whose frame sits at

@@ -151,11 +151,15 @@ public sealed partial class PhysicsModule : EngineModule
     internal void Unregister(Collider c)
     {
         if (c.Module != this) return;
-        RemoveProxies(c);
-        if (c.StaticBody != null)
+        if (!disposed && !c.ShapeDirty && !c.IsDestroyed && c.Proxies.Count > 0) Park(c);
+        else
         {
-            if (!disposed) world.Remove(c.StaticBody);
-            c.StaticBody = null;
+            RemoveProxies(c);
+            if (c.StaticBody != null)
+            {
+                if (!disposed) world.Remove(c.StaticBody);
+                c.StaticBody = null;
+            }
         }
         int index = c.ListIndex;
         int last = colliders.Count - 1;
@@ -170,8 +174,99 @@ public sealed partial class PhysicsModule : EngineModule
         QueueExits(c);
         c.Module = null;
         c.Attached = null;
-        c.ShapeDirty = true;
+        if (c.ParkedIn == null) c.ShapeDirty = true;
         StructureDirty = true;
+    }
+
+    /// <summary>Takes a collider's shapes out of the world but keeps them (and its static body, empty) for its return.</summary>
+    void Park(Collider c)
+    {
+        c.ParkedShapes.Clear();
+        for (int i = 0; i < c.Proxies.Count; i++)
+        {
+            var shape = c.Proxies[i];
+            shapesById.Remove(shape.ShapeId);
+            shape.RigidBody?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.ParkedShapes.Add(shape);
+        }
+        if (c.Attached != null) c.Attached.MassDirty = true;
+        c.Proxies.Clear();
+        c.ParkedFor = c.Attached;
+        c.ParkedIn = this;
+    }
+
+    /// <summary>Forgets what a collider parked (it changed, or is gone): its static body leaves the world.</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.ParkedIn != this) return;
+        c.ParkedShapes.Clear();
+        c.ParkedFor = null;
+        c.ParkedIn = null;
+        if (c.Module == null && c.StaticBody != null)
+        {
+            if (!disposed) world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        c.ShapeDirty = true;
+    }
+
+    /// <summary>Puts parked shapes back when the collider returns unchanged, on the same body, at the same pose and scale.</summary>
+    bool TryRestore(Collider c, Rigidbody? rb)
+    {
+        if (c.ParkedIn != this) return false;
+        var t = c.Transform;
+        Vector3 p = default, s;
+        Quaternion r = default;
+        bool same;
+        if (rb == null)
+        {
+            s = t.LossyScale;
+            same = c.ParkedFor == null && c.StaticBody != null && s == c.PoseScale;
+        }
+        else
+        {
+            RelativePose(c, rb, out p, out r, out s);
+            same = c.ParkedFor == rb && rb.JBody != null && p == c.PosePosition && r == c.PoseRotation && s == c.PoseScale;
+        }
+        if (!same || c.ShapeDirty)
+        {
+            DropParked(c);
+            return false;
+        }
+        JRigidBody target;
+        if (rb == null)
+        {
+            target = c.StaticBody!;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            target.Position = JitterConvert.ToJ(pos);
+            target.Orientation = JitterConvert.ToJ(rot);
+            var m = c.EffectiveMaterial;
+            target.Friction = MathF.Max(0f, m.Friction);
+            target.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+            c.PosePosition = pos;
+            c.PoseRotation = rot;
+        }
+        else
+        {
+            target = rb.JBody!;
+            rb.MassDirty = true;
+        }
+        for (int i = 0; i < c.ParkedShapes.Count; i++)
+        {
+            var shape = c.ParkedShapes[i];
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Proxies.Add(shape);
+            shapesById[shape.ShapeId] = shape;
+        }
+        c.ParkedShapes.Clear();
+        c.ParkedFor = null;
+        c.ParkedIn = null;
+        c.Attached = rb;
+        if (rb == null) target.SetActivationState(false);
+        c.ShapeDirty = false;
+        c.SyncedVersion = t.Version;
+        return true;
     }
 
     internal void RegisterBody(Rigidbody rb)
@@ -258,6 +353,7 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Recreates a collider's shapes on its static body or on <paramref name="rb"/>.</summary>
     void Rebuild(Collider c, Rigidbody? rb)
     {
+        if (TryRestore(c, rb)) return;
         RemoveProxies(c);
         c.Attached = rb;
         shapeScratch.Clear();

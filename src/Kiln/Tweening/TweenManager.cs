@@ -5,7 +5,9 @@ public sealed class TweenManager
 {
     readonly Engine engine;
     readonly List<Tween> tweens = new();
+    readonly Dictionary<Type, Stack<Tween>> pool = new();
     bool updating;
+    int killing;
 
     internal TweenManager(Engine engine) { this.engine = engine; }
 
@@ -21,7 +23,28 @@ public sealed class TweenManager
         }
     }
 
-    internal void Add(Tween t) => tweens.Add(t);
+    internal void Add(Tween t)
+    {
+        if (t.Listed) return;
+        t.Listed = true;
+        tweens.Add(t);
+    }
+
+    /// <summary>A parked tween of exactly this type, or null (the caller makes one).</summary>
+    internal T? Rent<T>() where T : Tween
+    {
+        if (!pool.TryGetValue(typeof(T), out var s) || s.Count == 0) return null;
+        return (T)s.Pop();
+    }
+
+    internal void Recycle(Tween t)
+    {
+        if (t.Pooled) return;
+        t.Park();
+        var type = t.GetType();
+        if (!pool.TryGetValue(type, out var s)) pool[type] = s = new Stack<Tween>();
+        s.Push(t);
+    }
 
     internal void Update()
     {
@@ -35,7 +58,7 @@ public sealed class TweenManager
             t.Advance(t.UsesRealTime ? real : scaled);
         }
         updating = false;
-        Sweep();
+        if (killing == 0) Sweep();
     }
 
     void Sweep()
@@ -44,29 +67,40 @@ public sealed class TweenManager
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.IsActive && !t.InSequence) tweens[w++] = t;
+            if (t.IsActive && !t.InSequence) { tweens[w++] = t; continue; }
+            t.Listed = false;
+            if (!t.IsActive && !t.InSequence && t.Recyclable) Recycle(t);
         }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);
     }
 
-    /// <summary>Kills every tween on <paramref name="target"/> (an entity also matches its transform). Returns how many.</summary>
-    public int Kill(object target, bool complete = false)
+    // Kills walk the live list by index: callbacks may add tweens (at the end) or kill more, and the list is only
+    // squeezed once the outermost walk is over, so nothing needs a copy.
+    int KillWhere(Func<Tween, object?, bool> match, object? key, bool complete)
     {
         int killed = 0;
-        foreach (var t in tweens.ToArray())
-            if (t.IsActive && !t.InSequence && t.MatchesTarget(target)) { t.Kill(complete); killed++; }
-        if (!updating) Sweep();
+        killing++;
+        try
+        {
+            for (int i = 0; i < tweens.Count; i++)
+            {
+                var t = tweens[i];
+                if (t.IsActive && !t.InSequence && match(t, key)) { t.Kill(complete); killed++; }
+            }
+        }
+        finally { killing--; }
+        if (!updating && killing == 0) Sweep();
         return killed;
     }
 
-    public int KillById(object id, bool complete = false)
-    {
-        int killed = 0;
-        foreach (var t in tweens.ToArray())
-            if (t.IsActive && !t.InSequence && Equals(t.Id, id)) { t.Kill(complete); killed++; }
-        if (!updating) Sweep();
-        return killed;
-    }
+    static readonly Func<Tween, object?, bool> ByTarget = static (t, target) => t.MatchesTarget(target!);
+    static readonly Func<Tween, object?, bool> ById = static (t, id) => Equals(t.Id, id);
+    static readonly Func<Tween, object?, bool> Any = static (_, _) => true;
+
+    /// <summary>Kills every tween on <paramref name="target"/> (an entity also matches its transform). Returns how many.</summary>
+    public int Kill(object target, bool complete = false) => KillWhere(ByTarget, target, complete);
+
+    public int KillById(object id, bool complete = false) => KillWhere(ById, id, complete);
 
     public bool IsTweening(object target)
     {
@@ -75,10 +109,5 @@ public sealed class TweenManager
         return false;
     }
 
-    public void KillAll(bool complete = false)
-    {
-        foreach (var t in tweens.ToArray())
-            if (t.IsActive && !t.InSequence) t.Kill(complete);
-        if (!updating) Sweep();
-    }
+    public void KillAll(bool complete = false) => KillWhere(Any, null, complete);
 }

@@ -21,12 +21,12 @@ public static class Tweens
         return t;
     }
 
-    public static Sequence Sequence() => new();
+    public static Sequence Sequence() => Kiln.Tweening.Sequence.Make();
 
     /// <summary>Calls back after a delay in game time, or real time when asked.</summary>
     public static DelayedCall DelayedCall(float delay, Action callback, bool realTime = false)
     {
-        var d = new DelayedCall(delay, callback);
+        var d = Kiln.Tweening.DelayedCall.Make(delay, callback);
         d.SetUpdate(realTime);
         return d;
     }
