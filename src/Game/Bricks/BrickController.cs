@@ -1,6 +1,7 @@
 using Kiln;
 using Kiln.Physics;
 using Kiln.Rendering;
+using Kiln.Tweening;
 
 /// <summary>
 /// A brick: knows whether it may be picked, wears its carrier's colours, shows its pick-up effect and
@@ -32,6 +33,12 @@ public sealed class BrickController : Component
     [NonCloned] bool _isSetuped;
     [NonCloned] bool _recolours;
     [NonCloned] readonly List<TrailRenderer> _scratch = new();
+
+    // The pick-up effect waits for the brick to reach the stack; one delegate per brick carries it there.
+    [NonCloned] Color _pendingVfxColor;
+    [NonCloned] bool _pendingVfxIsPlayer;
+    [NonCloned] Action? _playPendingVfx;
+    [NonCloned] Action? _readyAgain;
 
     public event Action? OnBrickUsed;
     public event Action? OnBrickPicked;
@@ -98,6 +105,21 @@ public sealed class BrickController : Component
             Pool.Despawn(vfx, VfxLifetime);
         }
         SetTrails(false);
+    }
+
+    /// <summary>The pick-up effect to play when the brick lands on its stack, as one delegate made once per brick.</summary>
+    public Action CollectedVfxWhenStacked(Color color, bool isSoundOn)
+    {
+        _pendingVfxColor = color;
+        _pendingVfxIsPlayer = isSoundOn;
+        return _playPendingVfx ??= () => PlayBrickCollectedVfx(_pendingVfxColor, _pendingVfxIsPlayer);
+    }
+
+    /// <summary>Makes the brick pickable again after <paramref name="delay"/> game seconds (a brick thrown out of a stack).</summary>
+    public void ReadyToPickAfter(float delay)
+    {
+        _readyAgain ??= () => SetBrickReadyToPick(true);
+        Tweens.DelayedCall(delay, _readyAgain).SetTarget(this);
     }
 
     public void UseBrick() => OnBrickUsed?.Invoke();

@@ -33,6 +33,8 @@ public sealed class Dinosaur : AbstractWeaponController
     [NonCloned] int _bitesLeft;
     [NonCloned] bool _biteHooked;
     [NonCloned] Action? _onBite;
+    [NonCloned] Func<Color>? _getEmission;
+    [NonCloned] Action<Color>? _setEmission;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
     public AbstractWeaponController? AimingTarget => _aimingTarget;
@@ -49,6 +51,8 @@ public sealed class Dinosaur : AbstractWeaponController
     protected override void OnDisabled()
     {
         if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
+        // Switched off mid-attack, as a routine would have been stopped.
+        _attackStep = AttackStep.None;
     }
 
     public override void SetUpWeapon(bool isPlayer, int hp, SO_StickmanData? stickmanData)
@@ -137,7 +141,7 @@ public sealed class Dinosaur : AbstractWeaponController
                 if (_intervalAttack >= _countDownTime && _enemiesInRange.Count > 0)
                 {
                     _intervalAttack = 0f;
-                    StartRoutine(Co_Attack());
+                    BeginAttack();
                 }
             }
         }
@@ -165,7 +169,14 @@ public sealed class Dinosaur : AbstractWeaponController
         GameplayCameraSystem.Instance?.UpdateCameraBasedOnWeaponHP(_hp, 2f * offset);
     }
 
-    IEnumerator Co_Attack()
+    // An attack runs from frame to frame on its own clock instead of a routine, so a bite costs nothing to start:
+    // a frame to line up when facing away, then bites at drawn intervals while the target stays in reach.
+    enum AttackStep { None, LiningUp, Biting }
+    [NonCloned] AttackStep _attackStep;
+    [NonCloned] int _lineUpFrame;
+    [NonCloned] double _nextBiteAt;
+
+    void BeginAttack()
     {
         _attackingTarget = _aimingTarget;
         _enemyTarget = _attackingTarget;
@@ -176,20 +187,51 @@ public sealed class Dinosaur : AbstractWeaponController
             var to = FlatDirection(Transform.Position, _attackingTarget.Transform.Position);
             var fwd = Transform.Forward;
             fwd.Y = 0f;
-            if (to != Vector3.Zero && KMath.Angle(fwd, to) > 20f) yield return null;
+            if (to != Vector3.Zero && KMath.Angle(fwd, to) > 20f)
+            {
+                _attackStep = AttackStep.LiningUp;
+                _lineUpFrame = Time.FrameCount;
+                return;
+            }
         }
+        StartBiting();
+    }
 
+    void StartBiting()
+    {
         _bitesLeft = _attackRequiredToKill;
         HookBite(true);
-        while (_bitesLeft > 0 && _attackingTarget != null && !_attackingTarget.IsDestroyed &&
-               Vector3.Distance(Transform.Position, _attackingTarget.Transform.Position) <= GetWeaponRange() + 2f)
+        BiteOrFinish();
+    }
+
+    void BiteOrFinish()
+    {
+        if (_bitesLeft > 0 && _attackingTarget != null && !_attackingTarget.IsDestroyed &&
+            Vector3.Distance(Transform.Position, _attackingTarget.Transform.Position) <= GetWeaponRange() + 2f)
         {
             _bitesLeft--;
             _animator?.SetTrigger("Bite");
             _animator?.SetInteger("RandomAttack", Rng.RangeInclusive(0, 1));
-            yield return Wait.Seconds(Rng.Range(1.5f, 2.3f));
+            _nextBiteAt = Entity.Engine!.Clock.Elapsed + Rng.Range(1.5f, 2.3f);
+            _attackStep = AttackStep.Biting;
+            return;
         }
+        _attackStep = AttackStep.None;
         FinishAttack();
+    }
+
+    protected override void Tick()
+    {
+        switch (_attackStep)
+        {
+            case AttackStep.LiningUp:
+                if (Time.FrameCount > _lineUpFrame) StartBiting();
+                break;
+            case AttackStep.Biting:
+                // The same slack as a timed wait: frame times are not exact in binary.
+                if (Entity.Engine!.Clock.Elapsed + 1e-4 >= _nextBiteAt) BiteOrFinish();
+                break;
+        }
     }
 
     void FinishAttack()
@@ -263,6 +305,7 @@ public sealed class Dinosaur : AbstractWeaponController
     public override void DoDieBehavior()
     {
         StopAllRoutines();
+        _attackStep = AttackStep.None;
         HookBite(false);
         _attackingTarget = null;
         _aimingTarget = null;
@@ -285,12 +328,15 @@ public sealed class Dinosaur : AbstractWeaponController
         var meat = _meatPrefab ?? Assets.Load<Entity>(MEAT_TEMPLATE);
         if (meat != null)
         {
-            var m = Entity.Instantiate(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
-            // Left where the fight was, so it goes with the level.
-            var level = GameplayController.Instance?.GetLevelController();
-            if (level != null) m.Transform.SetParent(level.Transform, true);
-            // A bigger loser leaves a bigger meal: a tenth of its hit points.
-            if (_hp >= 10) m.Get<MeatController>()?.SetupHealValue(_hp);
+            // From the pool, in the level's scene: it goes back to the pool when eaten or when the level unloads.
+            var m = Pool.Spawn(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
+            var food = m.Get<MeatController>();
+            if (food != null)
+            {
+                // A bigger loser leaves a bigger meal: a tenth of its hit points; a small one the template's share.
+                if (_hp >= 10) food.SetupHealValue(_hp);
+                else food._valueHeal = meat.Get<MeatController>()?._valueHeal ?? food._valueHeal;
+            }
         }
         // The player's dinosaur keeps its body so that it can come back; a bot's goes away.
         if (_isPlayer) _animator?.Entity.SetActive(false);
@@ -323,6 +369,7 @@ public sealed class Dinosaur : AbstractWeaponController
         SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._revive);
 
         StopAllRoutines();
+        _attackStep = AttackStep.None;
         StartRoutine(Co_Protect());
         UpdateAimingTarget();
     }
@@ -359,7 +406,8 @@ public sealed class Dinosaur : AbstractWeaponController
         }
     }
 
-    Tween EmissionTween(Color to, float duration) => Tweens.To(() => _emission, SetEmission, to, duration);
+    Tween EmissionTween(Color to, float duration) =>
+        Tweens.ToPooled(_getEmission ??= () => _emission, _setEmission ??= SetEmission, to, duration);
 
     void TweenEmission(Color to, float duration) => EmissionTween(to, duration).SetTarget(_skinTweens);
 }

@@ -31,6 +31,9 @@ internal static class Cloner
             var pairs = new List<KeyValuePair<object, object>>(map);
             foreach (var pair in pairs)
                 if (pair.Key is Component from) CopyFields(from, (Component)pair.Value, map);
+            // Storage a component will need is made now, with the copy, not the first time it plays.
+            foreach (var pair in pairs)
+                if (pair.Value is IPreparedOnCopy prepared) prepared.PrepareCopy();
         }
         finally { engine.ResumeLifecycle(); }
         engine.Awaken(copy);
@@ -137,6 +140,12 @@ internal static class Cloner
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CopiedWithOwnerAttribute : Attribute { }
+
+/// <summary>A component that sizes its working storage when its template is copied (a level being built), so playing costs nothing.</summary>
+internal interface IPreparedOnCopy
+{
+    void PrepareCopy();
+}
 
 /// <summary>Marks a component field that a copy must not take over (it starts at its default).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -102,6 +102,17 @@ public sealed class PoolManager
     public bool IsPooled(Entity e) => origin.ContainsKey(e);
 
     /// <summary>
+    /// A pooled instance left lying in a scene that unloads goes back to its pool instead of being destroyed with
+    /// the scene, so the next level finds it ready. True when it was taken back.
+    /// </summary>
+    internal bool Reclaim(Entity e)
+    {
+        if (e.IsDestroyed || !origin.TryGetValue(e, out var template) || template.IsDestroyed) return false;
+        Despawn(e);
+        return e.Transform.Parent == Root.Transform;
+    }
+
+    /// <summary>
     /// Drops what the pool knows of a destroyed entity: an instance leaves the origin map, and a template (often
     /// one inside a level, gone with it) takes its parked instances along, or they would outlive every level.
     /// </summary>

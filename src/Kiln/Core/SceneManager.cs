@@ -106,7 +106,8 @@ public sealed class SceneManager
     public void UnloadNow(Scene scene)
     {
         if (!scene.IsLoaded || scene.IsPersistent) return;
-        foreach (var root in scene.Roots.ToArray()) engine.DestroyNow(root);
+        foreach (var root in scene.Roots.ToArray())
+            if (!engine.Pools.Reclaim(root)) engine.DestroyNow(root);
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (active == scene) active = loaded.Count > 0 ? loaded[^1] : null;
@@ -154,7 +155,8 @@ public sealed class SceneManager
             foreach (var m in engine.Modules) m.BeforeSceneChange();
             foreach (var s in loaded.ToArray())
             {
-                foreach (var root in s.Roots.ToArray()) engine.DestroyNow(root);
+                foreach (var root in s.Roots.ToArray())
+                    if (!engine.Pools.Reclaim(root)) engine.DestroyNow(root);
                 s.IsLoaded = false;
                 SceneUnloaded?.Invoke(s);
             }

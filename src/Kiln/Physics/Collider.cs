@@ -109,6 +109,19 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation);
 
+    /// <summary>
+    /// Sets already built shapes to a new scale and placement instead of making new ones (a growing egg or dinosaur
+    /// would make new shapes every step); false when the shape has to be built afresh.
+    /// </summary>
+    internal virtual bool Resize(List<RigidBodyShape> shapes, Vector3 scale, Vector3 offset, Quaternion rotation) => false;
+
+    internal void Replace(ConvexProxy proxy, Vector3 scale, Vector3 offset, Quaternion rotation, Quaternion shapeRotation)
+    {
+        var translation = offset + Vector3.Transform(center * scale, rotation);
+        proxy.Translation = JitterConvert.ToJ(translation);
+        proxy.Transformation = JitterConvert.Rotation(rotation * shapeRotation);
+    }
+
     internal ConvexProxy Place(RigidBodyShape inner, Vector3 scale, Vector3 offset, Quaternion rotation, Quaternion shapeRotation)
     {
         var translation = offset + Vector3.Transform(center * scale, rotation);

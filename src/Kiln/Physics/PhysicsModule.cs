@@ -195,6 +195,17 @@ public sealed partial class PhysicsModule : EngineModule
         c.ParkedIn = this;
     }
 
+    /// <summary>A switched-off body is destroyed: its parked Jitter body leaves the world.</summary>
+    internal void DropParkedBody(Rigidbody rb)
+    {
+        if (rb.ParkedIn != this || rb.ParkedBody == null) return;
+        var jb = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        jb.BeginCollide -= beginCollide;
+        if (!disposed) world.Remove(jb);
+    }
+
     /// <summary>Forgets what a collider parked (it changed, or is gone): its static body leaves the world.</summary>
     internal void DropParked(Collider c)
     {
@@ -275,7 +286,21 @@ public sealed partial class PhysicsModule : EngineModule
         rb.Module = this;
         rb.Id = ++nextId;
         bodies.Add(rb);
-        var jb = world.CreateRigidBody();
+        JRigidBody jb;
+        if (rb.ParkedIn == this && rb.ParkedBody != null)
+        {
+            jb = rb.ParkedBody;
+            rb.ParkedBody = null;
+            rb.ParkedIn = null;
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.SetActivationState(true);
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            jb.BeginCollide += beginCollide;
+        }
         jb.Tag = rb;
         rb.JBody = jb;
         var t = rb.Transform;
@@ -286,7 +311,6 @@ public sealed partial class PhysicsModule : EngineModule
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = ToMotionAxes(rb.Constraints);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.BeginCollide += beginCollide;
         ApplyDamping(rb);
         rb.TakePendingVelocity(out var v, out var w);
         if (!rb.IsKinematic)
@@ -315,16 +339,37 @@ public sealed partial class PhysicsModule : EngineModule
     {
         if (rb.Module != this) return;
         var jb = rb.JBody!;
+        bool park = !disposed && !rb.IsDestroyed;
         colliderScratch.Clear();
-        foreach (var shape in jb.Shapes)
-            if (shape is IColliderProxy p && !colliderScratch.Contains(p.Owner)) colliderScratch.Add(p.Owner);
+        for (int i = 0; i < jb.Shapes.Count; i++)
+            if (jb.Shapes[i] is IColliderProxy p && !colliderScratch.Contains(p.Owner)) colliderScratch.Add(p.Owner);
         for (int i = 0; i < colliderScratch.Count; i++)
         {
-            RemoveProxies(colliderScratch[i]);
-            colliderScratch[i].Attached = null;
+            var c = colliderScratch[i];
+            // A collider going off with its body (the object switched off) waits with it for its return.
+            if (park && !c.ShapeDirty && !c.IsActiveAndEnabled && c.Proxies.Count > 0)
+            {
+                Park(c);
+                colliderScratch[i] = null!;
+            }
+            else RemoveProxies(c);
+            c.Attached = null;
         }
-        jb.BeginCollide -= beginCollide;
-        if (!disposed) world.Remove(jb);
+        colliderScratch.RemoveAll(static c => c == null);
+        if (park)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.SetActivationState(false);
+            jb.Tag = null;
+            rb.ParkedBody = jb;
+            rb.ParkedIn = this;
+        }
+        else
+        {
+            jb.BeginCollide -= beginCollide;
+            if (!disposed) world.Remove(jb);
+        }
         rb.JBody = null;
         rb.Module = null;
         bodies.Remove(rb);
@@ -353,7 +398,7 @@ public sealed partial class PhysicsModule : EngineModule
     /// <summary>Recreates a collider's shapes on its static body or on <paramref name="rb"/>.</summary>
     void Rebuild(Collider c, Rigidbody? rb)
     {
-        if (TryRestore(c, rb)) return;
+        if (TryRestore(c, rb) || TryResize(c, rb)) return;
         RemoveProxies(c);
         c.Attached = rb;
         shapeScratch.Clear();
@@ -424,6 +469,54 @@ public sealed partial class PhysicsModule : EngineModule
         if (rb == null) target.SetActivationState(false);
         c.ShapeDirty = false;
         c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Same collider on the same body, only scaled or moved within it: the shapes it has are set to fit.</summary>
+    bool TryResize(Collider c, Rigidbody? rb)
+    {
+        if (c.ShapeDirty || c.Proxies.Count == 0 || c.Attached != rb) return false;
+        var t = c.Transform;
+        Vector3 rp = Vector3.Zero, s;
+        Quaternion rr = Quaternion.Identity;
+        JRigidBody? target;
+        if (rb == null)
+        {
+            target = c.StaticBody;
+            s = t.LossyScale;
+        }
+        else
+        {
+            target = rb.JBody;
+            RelativePose(c, rb, out rp, out rr, out s);
+        }
+        if (target == null) return false;
+        // Out of the tree at the old size, back in at the new one, so its box is right even on a sleeping body.
+        for (int i = 0; i < c.Proxies.Count; i++)
+            if (c.Proxies[i].RigidBody == target) target.RemoveShape(c.Proxies[i], MassInertiaUpdateMode.Preserve);
+        bool resized;
+        try { resized = c.Resize(c.Proxies, s, rp, rr); }
+        catch (ArgumentOutOfRangeException) { resized = false; }
+        for (int i = 0; i < c.Proxies.Count; i++) target.AddShape(c.Proxies[i], MassInertiaUpdateMode.Preserve);
+        if (!resized) return false;
+        if (rb == null)
+        {
+            var p = t.Position;
+            var r = t.Rotation;
+            target.Position = JitterConvert.ToJ(p);
+            target.Orientation = JitterConvert.ToJ(r);
+            c.PosePosition = p;
+            c.PoseRotation = r;
+            target.SetActivationState(false);
+        }
+        else
+        {
+            c.PosePosition = rp;
+            c.PoseRotation = rr;
+            rb.MassDirty = true;
+        }
+        c.PoseScale = s;
+        c.SyncedVersion = t.Version;
+        return true;
     }
 
     static void RelativePose(Collider c, Rigidbody rb, out Vector3 position, out Quaternion rotation, out Vector3 scale)

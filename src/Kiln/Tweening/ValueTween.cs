@@ -55,6 +55,24 @@ public sealed class ValueTween<T> : Tween
         return tween;
     }
 
+    /// <summary>A pooled tween over a getter and setter the caller keeps (cached delegates make it cost nothing).</summary>
+    internal static ValueTween<T> Make(Func<T> getter, Action<T> setter, T end, float duration, IValueOps<T> ops)
+    {
+        var tween = Engine.Current.Tweens.Rent<ValueTween<T>>();
+        if (tween == null) tween = new ValueTween<T>(getter, setter, end, duration, ops);
+        else
+        {
+            tween.Revive(duration);
+            tween.getter = getter;
+            tween.setter = setter;
+            tween.ops = ops;
+            tween.endOrBy = end;
+            tween.hasFrom = false;
+        }
+        tween.Recyclable = true;
+        return tween;
+    }
+
     public T StartValue => start;
     public T EndValue => end;
 
