@@ -48,6 +48,9 @@ public sealed class BrickController : Component
     protected override void OnCreate()
     {
         _collider ??= Get<Collider>();
+        // Made with the brick, not at its first pick-up in the middle of play.
+        _playPendingVfx ??= () => PlayBrickCollectedVfx(_pendingVfxColor, _pendingVfxIsPlayer);
+        _readyAgain ??= () => SetBrickReadyToPick(true);
     }
 
     protected override void OnFirstFrame() => SetUp();

@@ -127,6 +127,7 @@ public sealed class BricksHolderController : Component
         _adjustedBrickHeight = _stackMovement._brickHeight;
         if (_bricksDatas.Capacity < PREPARED_RECORDS) _bricksDatas.Capacity = PREPARED_RECORDS;
         while (_spareDatas.Count < PREPARED_RECORDS) _spareDatas.Push(new BrickData());
+        Transform.ReserveChildren(PREPARED_RECORDS);
     }
 
     public void Init(Transform? followTransform, Vector3 positionOffset, Vector3 rotationOffset)

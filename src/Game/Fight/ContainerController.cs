@@ -35,6 +35,8 @@ public sealed class ContainerController : Component
     [NonCloned] public AbstractWeaponController? _finalWeapon;
 
     [NonCloned] AbstractStickmanLogicController? _brain;
+    // The "first brick fed" cue, made once: it goes out with every fed brick while the tutorial waits on step 1.
+    [NonCloned] DataTutorial? _tutorialFed;
     [NonCloned] Component? _owner;
     [NonCloned] SO_ColorData? _colorData;
     [NonCloned] SO_StickmanData? _ownerSkin;
@@ -133,7 +135,7 @@ public sealed class ContainerController : Component
     {
         if (_arrow != null && _arrow.ActiveSelf) _arrow.SetActive(false);
         if (_isPlayer && TutorialStep() == 1)
-            TutorialEvent.TriggerTutorial(TutorialEvent.EventType.OnTutorDone, new DataTutorial(null, null, 1));
+            TutorialEvent.TriggerTutorial(TutorialEvent.EventType.OnTutorDone, _tutorialFed ??= new DataTutorial(null, null, 1));
         _containerHP++;
         _numberBoneText?.SetNumber(_containerHP);
         var target = SO_GameGlobalParameters.Instance?.GetContainerSizeBasedOnHP(_containerHP) ?? Vector3.One;

@@ -18,6 +18,8 @@ public sealed class StickmanInventory : Component
     public const float CollectSoundSpacing = 0.1f;
     public const float FeedSoundSpacing = 0.05f;
     public const float MagnetTweenTime = 0.2f;
+    /// <summary>Pick-ups a level's record has room for from the start.</summary>
+    public const int PREPARED_PICKS = 256;
 
     public BricksHolderController? _brickHolderController;
     public float _pickUpRadius = 2f;
@@ -120,6 +122,13 @@ public sealed class StickmanInventory : Component
         if (_collider != null) _collider.Radius = _pickUpRadius;
         _stickmanController ??= GetInParent<StickmanController>(true);
         _brickHolder ??= Transform;
+        // Room made now for what a level's play adds, so picking up never grows a list mid-level.
+        _brickHolder.ReserveChildren(BricksHolderController.PREPARED_RECORDS);
+        if (_bricksInInventory.Capacity < PREPARED_PICKS) _bricksInInventory.Capacity = PREPARED_PICKS;
+        if (_dropScratch.Capacity < BricksHolderController.PREPARED_RECORDS) _dropScratch.Capacity = BricksHolderController.PREPARED_RECORDS;
+        if (_dropFlights.Capacity < BricksHolderController.PREPARED_RECORDS) _dropFlights.Capacity = BricksHolderController.PREPARED_RECORDS;
+        // A brick lands every interval and flies for a little longer: a handful in the air at once.
+        while (_spareFlights.Count < 8) _spareFlights.Push(new FeedFlight(this));
         if (_brickHolderController == null) Log.Warning($"Inventory '{Name}' has no brick stack; picked bricks have nowhere to go");
         else _brickHolderController.Init(Transform, Vector3.Zero, Vector3.Zero);
     }

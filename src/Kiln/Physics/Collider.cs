@@ -33,7 +33,7 @@ public abstract class Collider : Component
     // do on every pick-up and respawn, costs no new physics objects when nothing about it changed meanwhile.
     [NonCloned] internal PhysicsModule? ParkedIn;
     [NonCloned] internal Rigidbody? ParkedFor;
-    [NonCloned] internal List<RigidBodyShape> ParkedShapes = new();
+    [NonCloned] internal List<RigidBodyShape> ParkedShapes = new(1);
 
     /// <summary>Overlaps are reported, but nothing is pushed.</summary>
     public bool IsTrigger
