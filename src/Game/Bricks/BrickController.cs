@@ -68,6 +68,8 @@ public sealed class BrickController : Component
         _scratch.Clear();
         _recolours = SO_GameGlobalParameters.Instance?.GetCanChangeBrickColorUponCollected() ?? false;
         if (!_recolours || _mesh == null) return;
+        // The colour slots a carrier paints get their storage now, not at the brick's first pick-up.
+        for (int i = 0; i < _meshes.Count; i++) _meshes[i].ReserveOverrides();
         _materialCount = _mesh.SlotCount;
         for (int i = 0; i < _materialCount; i++)
         {

@@ -13,6 +13,7 @@ public sealed class Dinosaur : AbstractWeaponController
 {
     public const string MEAT_TEMPLATE = FighterTemplates.MEAT;
 
+    static readonly WaitSeconds ProtectTime = Wait.Seconds(1.5f);
     static readonly Color HitGrey = new(160f / 255f, 160f / 255f, 160f / 255f, 1f);
 
     AbstractWeaponController? _enemyTarget;
@@ -33,6 +34,7 @@ public sealed class Dinosaur : AbstractWeaponController
     [NonCloned] int _bitesLeft;
     [NonCloned] bool _biteHooked;
     [NonCloned] Action? _onBite;
+    [NonCloned] AnimationEventController? _biteListenedOn;
     [NonCloned] Func<Color>? _getEmission;
     [NonCloned] Action<Color>? _setEmission;
     [NonCloned] Action<GameEvents>? _onGameEvent;
@@ -51,20 +53,25 @@ public sealed class Dinosaur : AbstractWeaponController
     protected override void OnDisabled()
     {
         if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
-        // Switched off mid-attack, as a routine would have been stopped.
+        // Switched off mid-attack or mid-fall, as a routine would have been stopped.
         _attackStep = AttackStep.None;
+        _falling = false;
+        _glowing = false;
     }
 
     public override void SetUpWeapon(bool isPlayer, int hp, SO_StickmanData? stickmanData)
     {
         base.SetUpWeapon(isPlayer, hp, stickmanData);
         _animationEventController = _animator != null ? _animator.Get<AnimationEventController>() : null;
+        // Listening from the start (bites only land while an attack runs), so the first attack makes nothing.
+        ListenForBites();
+        _getEmission ??= () => _emission;
+        _setEmission ??= SetEmission;
         SetEmission(Color.White);
     }
 
-    public override void ShowUp() => StartRoutine(Co_ShowUp());
-
-    IEnumerator Co_ShowUp()
+    /// <summary>Pops in from nothing, glowing white, and the glow fades half a second later (on its own clock).</summary>
+    public override void ShowUp()
     {
         var t = Transform;
         var scale = t.LocalScale;
@@ -72,9 +79,12 @@ public sealed class Dinosaur : AbstractWeaponController
         t.ScaleTo(scale, 0.4f).SetEase(Ease.OutBack);
         Tweens.Kill(_skinTweens);
         SetEmission(Color.White);
-        yield return Wait.Seconds(0.5f);
-        TweenEmission(Color.Black, 0.2f);
+        _glowFadesAt = Entity.Engine!.Clock.Elapsed + 0.5;
+        _glowing = true;
     }
+
+    [NonCloned] bool _glowing;
+    [NonCloned] double _glowFadesAt;
 
     public override void MoveVel(Vector3 targetDirection)
     {
@@ -222,6 +232,13 @@ public sealed class Dinosaur : AbstractWeaponController
 
     protected override void Tick()
     {
+        double now = Entity.Engine!.Clock.Elapsed + 1e-4;
+        if (_glowing && now >= _glowFadesAt)
+        {
+            _glowing = false;
+            TweenEmission(Color.Black, 0.2f);
+        }
+        if (_falling && now >= _fallenAt) DropMeat();
         switch (_attackStep)
         {
             case AttackStep.LiningUp:
@@ -244,13 +261,27 @@ public sealed class Dinosaur : AbstractWeaponController
         _speedMultiplier = 1f;
     }
 
+    // Listening once and gating with a flag: adding and removing the handler at every attack made a new
+    // invocation list each time.
     void HookBite(bool on)
     {
         if (_animationEventController == null || on == _biteHooked) return;
-        _onBite ??= OnBite;
-        if (on) _animationEventController.OnShoot += _onBite;
-        else _animationEventController.OnShoot -= _onBite;
+        ListenForBites();
         _biteHooked = on;
+    }
+
+    void ListenForBites()
+    {
+        if (_animationEventController == null || _biteListenedOn == _animationEventController) return;
+        _onBite ??= OnBiteEvent;
+        if (_biteListenedOn != null) _biteListenedOn.OnShoot -= _onBite;
+        _animationEventController.OnShoot += _onBite;
+        _biteListenedOn = _animationEventController;
+    }
+
+    void OnBiteEvent()
+    {
+        if (_biteHooked) OnBite();
     }
 
     /// <summary>A bite lands (the bite animation's hit moment).</summary>
@@ -306,20 +337,26 @@ public sealed class Dinosaur : AbstractWeaponController
     {
         StopAllRoutines();
         _attackStep = AttackStep.None;
+        _glowing = false;
         HookBite(false);
         _attackingTarget = null;
         _aimingTarget = null;
         _isAttacking = false;
-        StartRoutine(Co_Die());
-    }
-
-    IEnumerator Co_Die()
-    {
         _animator?.SetTrigger("Die");
         _animator?.SetBool("Dead", true);
         _animator?.SetFloat("SpeedMove", 0f);
         if (_rigid != null) _rigid.IsKinematic = true;
-        yield return Wait.Seconds(1f);
+        // The body lies a second before the meat drops; on its own clock, so a death makes nothing.
+        _fallenAt = Entity.Engine!.Clock.Elapsed + 1.0;
+        _falling = true;
+    }
+
+    [NonCloned] bool _falling;
+    [NonCloned] double _fallenAt;
+
+    void DropMeat()
+    {
+        _falling = false;
         if (_spawnMeatFx != null)
         {
             _spawnMeatFx.Transform.SetParent(null, true);
@@ -370,13 +407,15 @@ public sealed class Dinosaur : AbstractWeaponController
 
         StopAllRoutines();
         _attackStep = AttackStep.None;
+        _falling = false;
+        _glowing = false;
         StartRoutine(Co_Protect());
         UpdateAimingTarget();
     }
 
     IEnumerator Co_Protect()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return ProtectTime;
         _shield?.Stop();
         _isDead = false;
         _canAttack = true;

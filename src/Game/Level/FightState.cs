@@ -17,10 +17,22 @@ public sealed class FightState : AbstractLevelState
     int _pendingHatches;
     bool _adDone;
     Routine? _sequence;
+    // Made when the fight begins, so the sequence's later steps make nothing: the analytics names and parameters,
+    // and one hatching report per stickman.
+    [NonCloned] string? _endCollectEvent, _startFightEvent;
+    [NonCloned] List<Parameter>? _stageParameters;
+    [NonCloned] readonly List<HatchReport> _reports = new();
+    [NonCloned] Action? _onAdDone;
 
     public override void EnterState(LevelController levelController)
     {
         base.EnterState(levelController);
+        int levelIndex = levelController.Context?.LevelIndex ?? 1;
+        _endCollectEvent = string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex);
+        _startFightEvent = string.Format(TrackingName.Gameplay_start_fight_stage_, levelIndex);
+        _stageParameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex);
+        while (_reports.Count < levelController.StickmansInLevel.Count) _reports.Add(new HatchReport(this));
+        _onAdDone ??= OnAdDone;
         StopRoutine(_sequence);
         _sequence = StartRoutine(Co_FightSequence(levelController));
     }
@@ -39,9 +51,7 @@ public sealed class FightState : AbstractLevelState
         do yield return null;
         while (!AllInventoriesEmpty(brains));
 
-        int levelIndex = level.Context?.LevelIndex ?? 1;
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex),
-            TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex));
+        AnalyticsManager.LogEvent(_endCollectEvent!, _stageParameters!);
 
         int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
         if (adPosition == 0)
@@ -53,7 +63,7 @@ public sealed class FightState : AbstractLevelState
         else yield return HalfSecond;
 
         _pendingHatches = brains.Count;
-        for (int i = 0; i < brains.Count; i++) brains[i].UnBoxContainer(OnceOnly(OnHatched));
+        for (int i = 0; i < brains.Count; i++) brains[i].UnBoxContainer(_reports[i].Arm());
         while (_pendingHatches > 0) yield return null;
 
         if (adPosition == 1)
@@ -85,13 +95,13 @@ public sealed class FightState : AbstractLevelState
         }
 
         GameEvents.TriggerGameEvent(GameEvents.EventType.OnFightCombatStarted);
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_fight_stage_, levelIndex));
+        AnalyticsManager.LogEvent(_startFightEvent!);
     }
 
     IEnumerator Co_ShowMidLevelAd()
     {
         _adDone = false;
-        AdsUlti.ShowInterMidLevel(PlacementIDs.Inter_Mid_Game, OnAdDone, 0.5f);
+        AdsUlti.ShowInterMidLevel(PlacementIDs.Inter_Mid_Game, _onAdDone, 0.5f);
         while (!_adDone) yield return null;
     }
 
@@ -100,10 +110,25 @@ public sealed class FightState : AbstractLevelState
     void OnHatched() => _pendingHatches--;
 
     // A brain that reports its hatching twice must not make the fight start before another has hatched.
-    static Action OnceOnly(Action action)
+    sealed class HatchReport
     {
-        bool called = false;
-        return () =>
+        readonly FightState owner;
+        readonly Action report;
+        bool called;
+
+        public HatchReport(FightState owner)
+        {
+            this.owner = owner;
+            report = Report;
+        }
+
+        public Action Arm()
+        {
+            called = false;
+            return report;
+        }
+
+        void Report()
         {
             if (called)
             {
@@ -111,8 +136,8 @@ public sealed class FightState : AbstractLevelState
                 return;
             }
             called = true;
-            action();
-        };
+            owner.OnHatched();
+        }
     }
 
     static bool AllInventoriesEmpty(IReadOnlyList<AbstractStickmanLogicController> brains)

@@ -136,6 +136,31 @@ public sealed partial class LevelController : Component
 
         var crown = SO_GlobalPrefab.Instance?.KingCrown;
         if (crown != null) _kingCrown = Entity.Instantiate(crown, CrownParking, Quaternion.Identity, Transform);
+        ReserveEffects();
+    }
+
+    /// <summary>
+    /// Effects that overlap in play come from pools; they are topped up now, while the level is built, so a busy
+    /// moment of play (many pick-ups, many bites) never has to make a new one.
+    /// </summary>
+    void ReserveEffects()
+    {
+        int stickmen = Math.Max(1, _stickmansInLevel.Count);
+        for (int i = 0; i < _brickHolders.Count; i++)
+        {
+            var pick = _brickHolders[i]?.Brick?._onPickedVfxPrefab;
+            if (pick == null) continue;
+            // A pick-up effect lasts a second; a stickman running through a cluster picks several a second.
+            Pool.Reserve(pick, 6 * stickmen);
+            break;
+        }
+        var prefabs = SO_GlobalPrefab.Instance;
+        if (prefabs != null)
+            foreach (var path in prefabs._attackVfxs)
+                if (Assets.Load<Entity>(path) is { } bite) Pool.Reserve(bite, 2 * stickmen);
+        if (Assets.Load<Entity>(Dinosaur.MEAT_TEMPLATE) is { } meat) Pool.Reserve(meat, stickmen);
+        // Every holder shrinks away at once when the fight begins; a thrown stack sends a few dozen bricks flying.
+        Entity.Engine!.Tweens.ReserveTransformTweens(Math.Max(128, _brickHolders.Count + 64));
     }
 
     void CollectFightPositions()

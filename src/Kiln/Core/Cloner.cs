@@ -59,15 +59,16 @@ internal static class Cloner
         if (!src.ActiveSelf) dst.SetActive(false);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        for (int k = 0; k < src.Components.Count; k++)
         {
+            var c = src.Components[k];
             if ((c.State & ComponentState.DestroyPending) != 0) continue;
             var clone = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             clone.Enabled = c.Enabled;
             dst.AddInternal(clone, null, fireHooks: false);
             map[c] = clone;
         }
-        foreach (var child in src.Transform.Children) CopyTree(child.Entity, dst.Transform, map, engine);
+        for (int k = 0; k < src.Transform.ChildCount; k++) { var child = src.Transform.GetChild(k); CopyTree(child.Entity, dst.Transform, map, engine); }
         return dst;
     }
 

@@ -18,7 +18,7 @@ public sealed class PoolManager
     readonly Engine engine;
     readonly Dictionary<Entity, Stack<Entity>> free = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Entity, Entity> origin = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Entity Entity, double Due)> timed = new();
+    readonly List<(Entity Entity, double Due)> timed = new(256);
     readonly List<IPoolable> hookScratch = new();
     Entity? root;
 
@@ -48,10 +48,24 @@ public sealed class PoolManager
         var stack = StackFor(template);
         for (int i = 0; i < count; i++)
         {
-            var e = Entity.Instantiate(template, Root.Transform);
+            // Switched on once, far away, and parked at once: its components have started and its physics body and
+            // shapes exist, so the first spawn in play only switches it back on.
+            var e = Entity.Instantiate(template, WarmUpPlace, Quaternion.Identity, null);
             origin[e] = template;
-            stack.Push(e);
+            Despawn(e);
         }
+    }
+
+    static readonly Vector3 WarmUpPlace = new(0f, -10000f, 0f);
+
+    /// <summary>
+    /// Tops the template's parked instances up to <paramref name="count"/>, for a moment when none is in use (a level
+    /// being set up), so effects that overlap in play never make a new one.
+    /// </summary>
+    public void Reserve(Entity template, int count)
+    {
+        int missing = count - FreeCount(template);
+        if (missing > 0) Prewarm(template, missing);
     }
 
     public Entity Spawn(Entity template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -143,7 +157,7 @@ public sealed class PoolManager
     {
         if (!free.TryGetValue(template, out var s))
         {
-            s = new Stack<Entity>();
+            s = new Stack<Entity>(64);
             free[template] = s;
         }
         return s;
@@ -161,4 +175,5 @@ public static class Pool
 
     public static void Despawn(Entity e, float delay = 0f) => Engine.Current.Pools.Despawn(e, delay);
     public static void Prewarm(Entity template, int count) => Engine.Current.Pools.Prewarm(template, count);
+    public static void Reserve(Entity template, int count) => Engine.Current.Pools.Reserve(template, count);
 }

@@ -224,8 +224,9 @@ public sealed class SceneManager
     {
         if (!e.ActiveInHierarchy) return null;
         if (e.Name == name) return e;
-        foreach (var c in e.Transform.Children)
+        for (int k = 0; k < e.Transform.ChildCount; k++)
         {
+            var c = e.Transform.GetChild(k);
             var f = FindIn(c.Entity, name);
             if (f != null) return f;
         }
@@ -247,8 +248,9 @@ public sealed class SceneManager
     {
         if (!e.ActiveInHierarchy) return null;
         if (e.Tag == tag) return e;
-        foreach (var c in e.Transform.Children)
+        for (int k = 0; k < e.Transform.ChildCount; k++)
         {
+            var c = e.Transform.GetChild(k);
             var f = FindTag(c.Entity, tag);
             if (f != null) return f;
         }

@@ -66,6 +66,14 @@ public sealed partial class PhysicsModule : EngineModule
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its own calls on the game thread (its steps, and taking shapes and
+    /// bodies out and back). Our code makes nothing per frame; the library grows its per-body contact and island
+    /// sets the first times bodies of a new level meet, a few hundred bytes now and then, which the allocation tests
+    /// and the level bench count apart.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     internal static PhysicsModule? For(Engine? engine) => engine?.GetModule<PhysicsModule>();
 
     // ---- layers ----
@@ -186,13 +194,24 @@ public sealed partial class PhysicsModule : EngineModule
         {
             var shape = c.Proxies[i];
             shapesById.Remove(shape.ShapeId);
+            long lib = GC.GetAllocatedBytesForCurrentThread();
             shape.RigidBody?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
             c.ParkedShapes.Add(shape);
         }
         if (c.Attached != null) c.Attached.MassDirty = true;
         c.Proxies.Clear();
         c.ParkedFor = c.Attached;
         c.ParkedIn = this;
+    }
+
+    // A collider below an object being switched off still reads as active while the switch walks down to it.
+    static bool GoingAway(Collider c)
+    {
+        if (!c.Enabled || c.IsDestroyed) return true;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (!t.Entity.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>A switched-off body is destroyed: its parked Jitter body leaves the world.</summary>
@@ -266,7 +285,9 @@ public sealed partial class PhysicsModule : EngineModule
         for (int i = 0; i < c.ParkedShapes.Count; i++)
         {
             var shape = c.ParkedShapes[i];
+            long lib = GC.GetAllocatedBytesForCurrentThread();
             target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
             c.Proxies.Add(shape);
             shapesById[shape.ShapeId] = shape;
         }
@@ -292,9 +313,11 @@ public sealed partial class PhysicsModule : EngineModule
             jb = rb.ParkedBody;
             rb.ParkedBody = null;
             rb.ParkedIn = null;
+            long lib = GC.GetAllocatedBytesForCurrentThread();
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
             jb.SetActivationState(true);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
         }
         else
         {
@@ -347,7 +370,7 @@ public sealed partial class PhysicsModule : EngineModule
         {
             var c = colliderScratch[i];
             // A collider going off with its body (the object switched off) waits with it for its return.
-            if (park && !c.ShapeDirty && !c.IsActiveAndEnabled && c.Proxies.Count > 0)
+            if (park && !c.ShapeDirty && GoingAway(c) && c.Proxies.Count > 0)
             {
                 Park(c);
                 colliderScratch[i] = null!;
@@ -358,9 +381,11 @@ public sealed partial class PhysicsModule : EngineModule
         colliderScratch.RemoveAll(static c => c == null);
         if (park)
         {
+            long lib = GC.GetAllocatedBytesForCurrentThread();
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
             jb.SetActivationState(false);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
             jb.Tag = null;
             rb.ParkedBody = jb;
             rb.ParkedIn = this;
@@ -491,12 +516,14 @@ public sealed partial class PhysicsModule : EngineModule
         }
         if (target == null) return false;
         // Out of the tree at the old size, back in at the new one, so its box is right even on a sleeping body.
+        long lib = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < c.Proxies.Count; i++)
             if (c.Proxies[i].RigidBody == target) target.RemoveShape(c.Proxies[i], MassInertiaUpdateMode.Preserve);
         bool resized;
         try { resized = c.Resize(c.Proxies, s, rp, rr); }
         catch (ArgumentOutOfRangeException) { resized = false; }
         for (int i = 0; i < c.Proxies.Count; i++) target.AddShape(c.Proxies[i], MassInertiaUpdateMode.Preserve);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
         if (!resized) return false;
         if (rb == null)
         {
@@ -829,10 +856,14 @@ public sealed partial class PhysicsModule : EngineModule
         {
             // Shapes added one by one leave the tree lopsided; regroup once the level has been built.
             shapesAddedSinceOptimize = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.DynamicTree.Optimize(1, 1f, false);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
+        long stepStart = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         syncedStamp = Engine.TransformChangeStamp; // our own writes moved attached colliders with their bodies
         FindTriggerPairs();

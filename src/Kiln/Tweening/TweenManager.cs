@@ -1,10 +1,12 @@
+using System.Numerics;
+
 namespace Kiln.Tweening;
 
 /// <summary>The running tweens of one engine, advanced once per frame after routines.</summary>
 public sealed class TweenManager
 {
     readonly Engine engine;
-    readonly List<Tween> tweens = new();
+    readonly List<Tween> tweens = new(512);
     readonly Dictionary<Type, Stack<Tween>> pool = new();
     bool updating;
     int killing;
@@ -37,12 +39,42 @@ public sealed class TweenManager
         return (T)s.Pop();
     }
 
+    /// <summary>
+    /// Parks <paramref name="count"/> of each transform tween ahead of play (a level being built), so a burst of them
+    /// (a whole stack thrown, every egg fed at once) finds them ready.
+    /// </summary>
+    public void ReserveTransformTweens(int count)
+    {
+        Transform dummy = null!;
+        Reserve<ValueTween<Vector3>>(count, () => ValueTween<Vector3>.OnTransform(dummy, TransformChannel.Position, default, 0f, Vector3Ops.I));
+        Reserve<JumpTween>(count, () => JumpTween.Make(dummy, default, 0f, 1, 0f, false));
+        Reserve<RotateTween>(count, () => RotateTween.Make(dummy, default, 0f, RotateMode.Fast, false));
+        Reserve<DelayedCall>(count, () => DelayedCall.Make(0f, null));
+    }
+
+    void Reserve<T>(int count, Func<T> make) where T : Tween
+    {
+        // The parked ones step aside, so the factory makes new ones instead of handing them back.
+        if (!pool.TryGetValue(typeof(T), out var parked)) pool[typeof(T)] = parked = new Stack<Tween>(256);
+        int missing = count - parked.Count;
+        if (missing <= 0) return;
+        pool.Remove(typeof(T));
+        int listed = tweens.Count;
+        for (int i = 0; i < missing; i++) parked.Push(make());
+        // Made straight into the pool: never run, never listed.
+        tweens.RemoveRange(listed, tweens.Count - listed);
+        foreach (var t in parked)
+            if (!t.Pooled) { t.Listed = false; t.Park(); }
+        pool[typeof(T)] = parked;
+    }
+
     internal void Recycle(Tween t)
     {
         if (t.Pooled) return;
         t.Park();
         var type = t.GetType();
-        if (!pool.TryGetValue(type, out var s)) pool[type] = s = new Stack<Tween>();
+        // Room for a busy moment's worth from the start, so a pool reaching a new high does not grow mid-play.
+        if (!pool.TryGetValue(type, out var s)) pool[type] = s = new Stack<Tween>(256);
         s.Push(t);
     }
 

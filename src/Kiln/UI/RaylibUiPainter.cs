@@ -146,10 +146,18 @@ public sealed class RaylibUiPainter : UiPainter
         return tex;
     }
 
-    unsafe Texture2D AtlasOf(UiFont font)
+    // The upload lives in its own method: its closure, made on entry to the method that holds it, would
+    // otherwise be made for every glyph drawn.
+    Texture2D AtlasOf(UiFont font)
+    {
+        if (font.TextureId != 0 && font.UploadedVersion == font.Version)
+            return new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return UploadAtlas(font);
+    }
+
+    unsafe Texture2D UploadAtlas(UiFont font)
     {
         var cached = new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (font.TextureId != 0 && font.UploadedVersion == font.Version) return cached;
         Texture2D result = cached;
         font.WithAtlas((pixels, w, h) =>
         {

@@ -25,7 +25,7 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
     [NonCloned] Act _next;
     [NonCloned] AbstractWeaponController? _hookedWeapon;
     [NonCloned] Action? _onDinoDie, _roam, _decide;
-    [NonCloned] readonly List<AbstractStickmanLogicController> _ranking = new();
+    [NonCloned] readonly List<AbstractStickmanLogicController> _ranking = new(32);
     [NonCloned] Comparison<AbstractStickmanLogicController>? _byWeakness;
     [NonCloned] Vector3 _playerWeaponPos;
     [NonCloned] string _currentState = "";
@@ -41,6 +41,7 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
         base.EnterBehavior();
         _roam ??= Roam;
         _decide ??= DecideAboutPlayer;
+        _byWeakness ??= CompareWeakness;
         var weapon = _botController?.FightWeapon;
         if (weapon != null && _hookedWeapon != weapon)
         {
