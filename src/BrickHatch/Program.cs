@@ -108,21 +108,39 @@ public static class Program
     static int RunHeadless(Engine engine, CommandLine options)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
-        string? result = null;
+        AutoplayRun.Result? result = null;
+        string? summary = null;
         int ran = 0;
         using (var host = new HeadlessHost(engine))
         {
             Composition.Compose(engine, AppHost.Headless, options);
             if (SetUp(engine, options) is { } bad) return BadOption(bad);
             bool playing = GameBoot.Open(engine);
+            if (options.Autoplay && playing && options.Levels is { } levels)
+            {
+                // Level after level through the whole app, a line per attempt as it ends.
+                int cap = options.Frames ?? 60 * 600 * AutoplayLoop.ATTEMPTS_PER_LEVEL * (levels.To - levels.From + 1);
+                summary = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
+            }
             // Plays the level to its end (about ten minutes of game time at most), leaves the result, and reports it.
-            if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600, leaveResult: true).ToJson();
+            else if (options.Autoplay && playing) result = AutoplayRun.Play(engine, options.Frames ?? 60 * 600, leaveResult: true);
             else ran = host.Run(options.Frames ?? 600);
         }
-        if (result != null)
+        if (summary != null)
         {
             Console.Out.Flush();
-            Console.WriteLine(result);
+            Console.WriteLine(summary);
+        }
+        else if (result is { } r)
+        {
+            Console.Out.Flush();
+            Console.WriteLine(r.ToJson());
+            // A play that never reached the end of its level did not do what was asked: scripts must see it.
+            if (r.Outcome == AutoplayRun.TIMEOUT)
+            {
+                Log.Error($"Autoplay: level {r.Level} did not end within {r.Frames} frames");
+                return 1;
+            }
         }
         else Log.Info($"Headless run finished after {ran} frames");
         return 0;

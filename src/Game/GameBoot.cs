@@ -42,10 +42,23 @@ public static class GameBoot
         {
             // Playing a chosen level: it becomes the saved level, so theme, events and the next level after a
             // win follow on from it; the screen also gets it as its debug level.
-            UserProgressManager.Instance.SetlevelToDebug(level);
+            int kept = UserProgressManager.ClampLevel(level);
+            if (kept != level) Log.Warning($"Level {level}: the game counts levels from 1 to {UserProgressManager.MAX_LEVEL_INDEX}; playing level {kept}");
+            UserProgressManager.Instance.SetlevelToDebug(kept);
+            int last = LevelWraper.MAX_LEVEL;
+            if (kept > last)
+                Log.Warning($"Level {kept} is past the last level ({last}): levels repeat after it, so it plays the map of level " +
+                            LevelWraper.MapLevelId(kept, false, last, LevelWraper.RESET_LEVEL));
         }
+        else if (launch.Levels is { } levels) UserProgressManager.Instance.SetlevelToDebug(levels.From);
+        // Unattended: the result screen and any popup get an answer too.
+        if (launch.Autoplay) AutoplayResponder.Install(engine);
         if (launch.StartLevelsOnLoad && !launch.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
     }
+
+    /// <summary>The level handed to the first screen as its own: the launch's, when it has a map of its own.</summary>
+    public static int? ChosenLevel(GameLaunch launch) =>
+        launch.Level is int level && level >= 1 && level <= LevelWraper.MAX_LEVEL ? level : null;
 
     /// <summary>
     /// Sets the game up and opens the first screen through the screen stack (see <see cref="Open"/>). True when
@@ -83,7 +96,7 @@ public static class GameBoot
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
         if (scene == null && (HasServices(engine) || (launch.AskForPolicy && PolicyAgreementController.ShouldShowOnStart(engine))))
         {
-            Manager.Load(StartScene, new MainStart { Level = launch.Level, AskForPolicy = launch.AskForPolicy, WatchStartup = watchStartup });
+            Manager.Load(StartScene, new MainStart { Level = ChosenLevel(launch), AskForPolicy = launch.AskForPolicy, WatchStartup = watchStartup });
             return true;
         }
         // Another scene, or a bare game (tools, hand-built tests) with nothing to load: no loading screen.
@@ -92,7 +105,8 @@ public static class GameBoot
             engine.MakeCurrent();
             InternetChecker.Ensure(engine);
             if (scene != null) Manager.Load(scene);
-            else Manager.Load(FirstScene, launch.Level);
+            // Past the last level the screen plays the saved level, which the chooser maps as it maps every level.
+            else Manager.Load(FirstScene, ChosenLevel(launch));
         }, watchStartup);
         return scene == null;
     }

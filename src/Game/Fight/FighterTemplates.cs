@@ -31,12 +31,16 @@ public static class FighterTemplates
     static readonly Material MeatMaterial = new("Meat", Color.Hex("#C8553D"));
     static readonly Material BoneMaterial = new("Bone", Color.Hex("#FFF4DC"));
 
-    static int registered;
+    static readonly SetUpOnce Registration = new();
 
     public static void Register()
     {
         GameContent.Register(); // these templates are built from the game's rigs
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        Registration.Run(RegisterAll);
+    }
+
+    static void RegisterAll()
+    {
         Assets.RegisterTemplate(GUN, BuildGun);
         Assets.RegisterTemplate(BULLET, BuildBullet);
         Assets.RegisterTemplate(MEAT, BuildMeat);

@@ -33,11 +33,23 @@ public static class LevelTemplateBuilder
     {
         // Only level files: other JSON that someone loads as a template is not ours to interpret.
         using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("_sections", out _)) return null;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("_sections", out _))
+            {
+                // A file named as a level that holds no level is a broken level, not someone else's template.
+                if (IsLevelName(path)) throw new InvalidDataException("not a playable level: it has no _sections (no map)");
+                return null;
+            }
         var data = JsonSerializer.Deserialize<LevelTemplateData>(json, Assets.Json)
                    ?? throw new InvalidDataException("empty level file");
+        data.Check(new ConfigCheck(path));
         if (string.IsNullOrEmpty(data._name)) data._name = path[(path.LastIndexOf('/') + 1)..];
         return Build(data);
+    }
+
+    static bool IsLevelName(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return name.StartsWith("Level_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(6), out _);
     }
 
     public static LevelTemplateData Parse(string json) =>

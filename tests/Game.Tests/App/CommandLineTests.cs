@@ -22,10 +22,15 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--autoplay" }, null, true, false, null)]
     [InlineData(new[] { "--scene", "physics", "--level", "2" }, 2, false, false, "physics")]
     [InlineData(new[] { "author-levels", "--level", "3", "--autoplay" }, null, false, false, null)]
-    public void The_game_gets_its_share_of_the_command_line(string[] args, int? level, bool autoplay, bool startOnLoad, string? scene)
+    [InlineData(new[] { "--headless", "--autoplay", "--levels", "1-3" }, null, true, false, null, 1, 3)]
+    [InlineData(new[] { "--headless", "--autoplay", "--levels", "7" }, null, true, false, null, 7, 7)]
+    [InlineData(new[] { "--headless", "--levels", "2-4" }, null, false, true, null, 2, 4)]
+    public void The_game_gets_its_share_of_the_command_line(string[] args, int? level, bool autoplay, bool startOnLoad, string? scene,
+        int? from = null, int? to = null)
     {
         var launch = Parse(args).ToGameLaunch();
-        Assert.Equal(new GameLaunch { Level = level, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch with { AskForPolicy = false });
+        LevelRange? levels = from is int a && to is int b ? new LevelRange(a, b) : null;
+        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch with { AskForPolicy = false });
     }
 
     [Theory]
@@ -62,10 +67,20 @@ public class CommandLineTests
     [InlineData(new[] { "--frames" }, "--frames needs a whole number of 1 or more")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of 1 or more")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
-    [InlineData(new[] { "--level", "0" }, "--level needs a level number of 1 or more")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1 to 1000000")]
+    [InlineData(new[] { "--level", "1000001" }, "--level needs a level number from 1 to 1000000")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder ('--headless' is an option, not a value)")]
+    [InlineData(new[] { "--level", "--autoplay", "--headless" }, "--level needs a level number from 1 to 1000000 ('--autoplay' is an option, not a value)")]
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--levels" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "3-1" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "0-2" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "1-2-3" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "-2" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "1-1000001" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "a-b" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
     [InlineData(new[] { "--ads" }, "--ads needs normal, nofill or slow")]
     [InlineData(new[] { "--ads", "loud" }, "--ads needs normal, nofill or slow")]
     [InlineData(new[] { "--quality", "Ultra" }, "--quality needs VeryLow, Low, Medium or High")]
@@ -86,7 +101,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option_once()
     {
-        foreach (var option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--level N",
+        foreach (var option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--level N", "--levels A-B",
                      "--autoplay", "--scene NAME", "--dev", "--version", "--help", "author-levels [--regenerate]",
                      "--offline", "--remote-config SRC", "--analytics-endpoint URL", "--ads MODE", "--quality LEVEL", "--verbose" })
             Assert.Single(CommandLine.Usage.Split('\n'), l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));

@@ -100,7 +100,10 @@ public class ConfigAssetTests
         Log.MessageLogged += OnLog;
         try { Assert.Null(SingletonAsset.Load<SO_GlobalPrefab>("_GameSetting/NoSuchAsset")); }
         finally { Log.MessageLogged -= OnLog; }
-        Assert.Contains("Cant Load", lines);
+        // The line says what could not be loaded, and from which file.
+        Assert.Contains(lines, l => l.StartsWith("Cant Load", StringComparison.Ordinal)
+            && l.Contains("'_GameSetting/NoSuchAsset'", StringComparison.Ordinal)
+            && l.Contains(Path.Combine("_GameSetting", "NoSuchAsset.json"), StringComparison.Ordinal));
     }
 
     [Fact]

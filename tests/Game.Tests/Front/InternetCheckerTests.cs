@@ -104,10 +104,11 @@ public class InternetCheckerTests
         Assert.Null(app.Engine.App.InternetReachableOverride);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_development_key_does_nothing_in_a_player_build()
     {
         using var app = Playing("true");
+        Skip.If(app.Engine.App.IsDevBuild, "a Debug build is always a development build; run the tests with -c Release to see a player's build");
         app.Host.Input.Press(Key.N, app.Frame + 1);
         app.Host.Run(30);
         Assert.Null(NoInternetPopupController.Instance);

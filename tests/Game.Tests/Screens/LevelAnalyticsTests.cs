@@ -36,11 +36,11 @@ public class LevelAnalyticsTests
             return GameplayController.Instance!;
         }
 
-        public ResultPlaceholder WaitForResult()
+        public ResultController WaitForResult()
         {
-            Assert.True(Host.RunUntil(() => Manager.TopController() is ResultPlaceholder && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5),
+            Assert.True(Host.RunUntil(() => Manager.TopController() is ResultController && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5),
                 "the result screen should come up");
-            return (ResultPlaceholder)Manager.TopController()!;
+            return (ResultController)Manager.TopController()!;
         }
 
         public void Dispose() => Host.Dispose();
@@ -76,8 +76,9 @@ public class LevelAnalyticsTests
                 app.Host.Run(90);
                 if (win) screen.Win();
                 else screen.Lose();
-                app.WaitForResult().Next();
-                Assert.True(app.Host.RunUntil(() => GameplayController.Instance is { } next && next != screen, 60 * 5), "Next should load the gameplay screen again");
+                // The panel's way on (claim, or give up): its coins and an interstitial come first.
+                app.WaitForResult().OnKeyBack();
+                Assert.True(app.Host.RunUntil(() => GameplayController.Instance is { } next && next != screen, 60 * 20), "the way on should load the gameplay screen again");
             }
             var rows = Rows(data);
             foreach (var session in new[] { 1, 2 })
@@ -221,8 +222,11 @@ public class LevelAnalyticsTests
             }
             Assert.NotEqual("timeout", outcome);
             var rows = Rows(data);
-            Assert.Equal(shown ? 1 : 0, rows.Count(r => r.Name == "requested_ad_interstitial"));
-            var paid = rows.Where(r => r.Name == "paid_ad_interstitial").ToList();
+            // Only the level itself: the result screen's way out may show an interstitial of its own.
+            var inLevel = rows.TakeWhile(r => !r.Name.StartsWith("Gameplay_win_stage_", StringComparison.Ordinal)
+                && !r.Name.StartsWith("Gameplay_lose_stage_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(shown ? 1 : 0, inLevel.Count(r => r.Name == "requested_ad_interstitial"));
+            var paid = inLevel.Where(r => r.Name == "paid_ad_interstitial").ToList();
             Assert.Equal(shown ? 1 : 0, paid.Count);
             if (shown)
             {

@@ -88,7 +88,9 @@ static class TextContrast
         if (!r.Contains(p)) return false;
         if (image.Shape == ImageShape.Rectangle) return true;
         var d = (p - r.Center) / new Vector2(r.Width * 0.5f, r.Height * 0.5f);
-        return d.LengthSquared() <= 1f;
+        // A ring leaves its middle open (a clock's number sits there).
+        float inner = image.Shape == ImageShape.Ring ? 1f - 2f * image.RingThickness * image.Rect.PixelScale.X / MathF.Max(1f, r.Width) : 0f;
+        return d.LengthSquared() <= 1f && d.LengthSquared() >= inner * inner;
     }
 
     static Color Over(Color top, float alpha, Color under)

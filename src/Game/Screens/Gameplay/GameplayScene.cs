@@ -11,11 +11,12 @@ using Farrowdale.Quality;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Registers "Gameplay" and the result screen that is added over it.</summary>
+    /// <summary>Registers "Gameplay" and the result and rating screens that are added over it.</summary>
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(GameplayController.GAMEPLAY_SCENE_NAME, Build);
-        engine.Scenes.Register(GameplayScreens.RESULT_SCENE_NAME, _ => ResultPlaceholder.Build());
+        engine.Scenes.Register(GameplayScreens.RESULT_SCENE_NAME, _ => ResultController.Build());
+        engine.Scenes.Register(RatingController.RATING_SCENE_NAME, _ => RatingController.Build());
     }
 
     public static void Build(Scene scene) => BuildScreen();

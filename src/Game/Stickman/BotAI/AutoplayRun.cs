@@ -9,6 +9,8 @@ using Kiln;
 public static class AutoplayRun
 {
     public const float FRAME_TIME = 1f / 60f;
+    /// <summary>The outcome of a play that reached its frame cap before the level ended.</summary>
+    public const string TIMEOUT = "timeout";
 
     public readonly record struct Result(int Level, string Outcome, int PlayerHp, int BricksPicked, int Frames, float Seconds, int Stickmen)
     {
@@ -26,12 +28,12 @@ public static class AutoplayRun
         }
     }
 
-    /// <summary>Frames the result screen may take to come up before a run that leaves it gives up on it.</summary>
-    const int ResultScreenFrames = 60 * 10;
+    /// <summary>Frames the result screen may take to come up and lead on (its coins and an interstitial) before a run gives up on it.</summary>
+    const int ResultScreenFrames = 60 * 30;
 
     /// <summary>
     /// Plays the loaded gameplay screen to its end; <paramref name="maxFrames"/> bounds a level that cannot end.
-    /// With <paramref name="leaveResult"/> the run then leaves the result screen as a player would (its Next),
+    /// With <paramref name="leaveResult"/> the run then leaves the result screen as a player would (its way on),
     /// so what the game does on the way out (the loss event, booking a win) happens too.
     /// </summary>
     public static Result Play(Engine engine, int maxFrames, Action<Engine>? eachFrame = null, bool leaveResult = false)
@@ -63,31 +65,46 @@ public static class AutoplayRun
         }
         engine.MakeCurrent();
         var level = GameplayController.Instance;
-        if (leaveResult && outcome != null) LeaveResult(engine, level, eachFrame);
-        engine.MakeCurrent();
+        // Read off the level as it ended, before the way out replaces it.
         var player = level?.GetLevelController()?.PlayerBrain;
         int hp = player?.FightWeapon?.HP ?? player?.Container?.ContainerHP ?? 0;
         int picked = player?.Character?.Inventory?.BricksInInventory.Count ?? 0;
         int stickmen = level?.GetLevelController()?.StickmansInLevel.Count ?? 0;
         if (outcome == null) Log.Warning($"Autoplay stopped after {frames} frames without an end of level");
-        return new Result(level?.LevelIndex ?? 0, outcome ?? "timeout", hp, picked, frames, frames * FRAME_TIME, stickmen);
+        var result = new Result(level?.LevelIndex ?? 0, outcome ?? TIMEOUT, hp, picked, frames, frames * FRAME_TIME, stickmen);
+        if (leaveResult && outcome != null) LeaveResult(engine, level, eachFrame);
+        engine.MakeCurrent();
+        return result;
     }
 
     static void LeaveResult(Engine engine, GameplayController? level, Action<Engine>? eachFrame)
     {
-        for (int i = 0; i < ResultScreenFrames && !engine.QuitRequested; i++)
+        bool asked = false, left = false;
+        Action<ResultExit> onLeft = _ => left = true;
+        ResultController.Exited += onLeft;
+        try
+        {
+            for (int i = 0; i < ResultScreenFrames && !engine.QuitRequested; i++)
+            {
+                engine.MakeCurrent();
+                // Done as the screen leads on (its win booked, the next gameplay screen asked for); the run ends there.
+                if (left) return;
+                if (GameplayController.Instance != level) break;
+                if (!asked && Farrowdale.ScenesManager.Manager.TopController() is ResultController result)
+                {
+                    // The panel's way on: the plain claim after a win, giving up after a loss.
+                    result.OnKeyBack();
+                    asked = true;
+                }
+                engine.RunFrame(FRAME_TIME);
+                eachFrame?.Invoke(engine);
+            }
+        }
+        finally
         {
             engine.MakeCurrent();
-            if (Farrowdale.ScenesManager.Manager.TopController() is ResultPlaceholder result)
-            {
-                result.Next();
-                return;
-            }
-            // The screen the level ended on is still the one to read back, so nothing may replace it meanwhile.
-            if (GameplayController.Instance != level) break;
-            engine.RunFrame(FRAME_TIME);
-            eachFrame?.Invoke(engine);
+            ResultController.Exited -= onLeft;
         }
-        Log.Warning("Autoplay: the result screen did not come up; left without it");
+        Log.Warning(asked ? "Autoplay: the result screen did not lead on" : "Autoplay: the result screen did not come up; left without it");
     }
 }

@@ -89,11 +89,14 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
         _botController?.SetMoveTarget(target);
         float end = closeDistance > 0f ? closeDistance : 2.5f;
         float remaining = timeOut;
-        while (remaining > 0f && Vector3.Distance(BodyPosition, target) > end)
+        // At least one step even when already there: an action that ends at once decides again at once, and a
+        // bot beside a brick it cannot reach yet would pick it again and again until the stack gave out.
+        do
         {
             yield return Wait.FixedStep;
             remaining -= Time.FixedDeltaTime;
         }
+        while (remaining > 0f && Vector3.Distance(BodyPosition, target) > end);
     }
 
     void Roam() => StartAction(ROAMING, Co_Roam());
@@ -176,6 +179,7 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
         if (player != null && PlayerBricks() > 5) target = player;
 
         float budget = Rng.Range(3f, 6f);
+        bool chased = false;
         while (true)
         {
             var other = target.Character;
@@ -183,8 +187,11 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
             if (Vector3.Distance(BodyPosition, other.Transform.Position) <= 2f) break;
             bot.SetMoveTarget(other.Transform.Position);
             budget -= 0.1f;
+            chased = true;
             yield return Wait.Seconds(0.1f);
         }
+        // Already on top of the target: still one step before the next decision, or it could loop without end.
+        if (!chased) yield return Wait.FixedStep;
         ThinkFromStart();
     }
 }

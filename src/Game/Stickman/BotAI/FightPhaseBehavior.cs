@@ -120,11 +120,14 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
             dest = Level != null ? Level.GetRandomPositionOnMap(playerWeapon.Transform.Position, 20f) : bot.GetRandomPosAroundTarget(playerWeapon.Transform.Position, 20f);
         bot.SetMoveTarget(dest);
         float budget = Rng.Range(1f, 3f);
-        while (budget > 0f && Vector3.Distance(MyPosition, dest) > 6f)
+        // At least one step before deciding again, even when the destination is already near: roaming in place
+        // would otherwise decide and roam again without end.
+        do
         {
             yield return Wait.FixedStep;
             budget -= Time.FixedDeltaTime;
         }
+        while (budget > 0f && Vector3.Distance(MyPosition, dest) > 6f);
         Think(bot.Agressive + 1f, _roam!, _decide!);
     }
 
@@ -177,11 +180,12 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
         bot.SetMoveTarget(dest);
         float budget = Rng.Range(2f, 4f);
         float close = (mine != null ? mine.Transform.LocalScale.X : 1f) + 3f;
-        while (budget > 0f && Vector3.Distance(MyPosition, dest) > close)
+        do
         {
             yield return Wait.FixedStep;
             budget -= Time.FixedDeltaTime;
         }
+        while (budget > 0f && Vector3.Distance(MyPosition, dest) > close);
         Think(bot.Agressive + 0.5f, _roam!, _decide!);
     }
 }

@@ -38,7 +38,7 @@ public sealed class LocalServices : IDisposable
         if (collecting) OpenStore();
         else Log.Info("Analytics collection is switched off: no events are kept or sent");
 
-        var template = options.RemoteTemplatePath ?? Path.Combine(Assets.Root, "RemoteConfig", "RemoteTemplate.json");
+        var template = options.RemoteTemplatePath ?? Path.Combine(engine.Options.AssetsPath ?? Assets.Root, "RemoteConfig", "RemoteTemplate.json");
         Analytics = new LocalAnalyticsService(clock, Store);
         Crashes = new LocalCrashReporting(Store);
         RemoteConfig = new LocalRemoteConfig(engine, clock, RemoteConfigSource.Parse(options.RemoteConfigSource, template),
