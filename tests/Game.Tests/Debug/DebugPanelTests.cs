@@ -297,6 +297,25 @@ public class DebugPanelTests
         Assert.Same(panel, Manager.TopController());
     }
 
+    [Fact]
+    public void Every_label_of_the_panel_reads_clearly_in_its_normal_and_its_switched_looks_and_after_a_refusal()
+    {
+        using var app = new DebugPanelApp("--dev");
+        app.WaitForLevel();
+        Assert.True(app.Host.RunUntil(() => TovelAdsManager.HasInstance && TovelAdsManager.Instance.IsInitialized, 60 * 10));
+        var panel = app.OpenPanel();
+        var readings = new List<Screens.TextContrast.Reading>(Screens.TextContrast.Read(panel.Canvas!));
+        foreach (var b in new[] { panel._countdownButton!, panel._freezeButton!, panel._adsButton!, panel._hudButton!, panel._fpsButton! })
+            app.Tap(b);
+        app.Type("x");
+        app.Press(Key.Enter);
+        readings.AddRange(Screens.TextContrast.Read(panel.Canvas!));
+        Assert.Contains(readings, r => r.Text == "Unfreeze time");
+        Assert.Contains(readings, r => r.Text == LevelNumberEntry.NotANumberText("x"));
+        foreach (var r in readings)
+            Assert.True(r.Ratio >= 4.5, $"{r.Path} ('{r.Text}') reads at {r.Ratio:0.0}:1");
+    }
+
     [SkippableFact]
     public void In_a_players_build_neither_F1_nor_anything_else_reaches_the_panel()
     {

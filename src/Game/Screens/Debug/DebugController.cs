@@ -336,8 +336,8 @@ public sealed class DebugController : Controller, IAutoplayAnswer
         var level = LiveLevel();
         var controller = level?.GetLevelController();
         bool playing = level != null && !level.IsGameEnded;
-        Enable(_winButton, playing);
-        Enable(_loseButton, playing);
+        Enable(_winButton, playing, S.Green, S.GreenEdge);
+        Enable(_loseButton, playing, S.Red, LoseEdge);
 
         bool stopped = controller?._isTimePaused == true;
         Set(_countdownButton, stopped ? "Resume countdown" : "Stop countdown", controller != null, stopped);
@@ -351,7 +351,7 @@ public sealed class DebugController : Controller, IAutoplayAnswer
         bool ads = TovelAdsManager.HasInstance;
         bool adsOff = ads && !TovelAdsManager.Instance.CanShowAds();
         Set(_adsButton, adsOff ? "Switch ads on" : "Switch ads off", ads, adsOff);
-        Enable(_mediationButton, ads);
+        Enable(_mediationButton, ads, S.Blue, S.BlueEdge);
 
         Set(_qualityButton, "Quality: " + QualityName(GraphicQualityController.CurrentQualityLevel), true, false);
 
@@ -364,23 +364,30 @@ public sealed class DebugController : Controller, IAutoplayAnswer
         Set(_fpsButton, fpsHidden ? "Show FPS" : "Hide FPS", fps != null, fpsHidden);
     }
 
-    static void Enable(Button? button, bool on)
+    static readonly Color LoseEdge = S.Darker(S.Red);
+
+    /// <summary>A button in its colours while it can act, slate grey while it has nothing to act on.</summary>
+    static void Enable(Button? button, bool on, Color fill, Color edge)
     {
-        if (button != null) button.Interactable = on;
+        if (button == null) return;
+        button.Interactable = on;
+        // The grey says it; a tint on top would only darken it.
+        button.DisabledTint = Color.White;
+        Paint(button, on ? fill : S.Slate, on ? edge : S.SlateEdge);
     }
 
     /// <summary>A switch-like button: its action as its label, and orange while the game is switched away from normal.</summary>
     static void Set(Button? button, string label, bool on, bool away)
     {
         if (button == null) return;
-        button.Interactable = on;
-        var edgeColor = away ? S.OrangeEdge : S.BlueEdge;
-        if (FrontWidgets.Label(button) is { } text)
-        {
-            text.Value = label;
-            text.OutlineColor = edgeColor;
-        }
-        if (button.Transform.FindDeep("Face")?.Entity.Get<Image>() is { } face) face.Color = away ? S.Orange : S.Blue;
+        if (FrontWidgets.Label(button) is { } text) text.Value = label;
+        Enable(button, on, away ? S.Orange : S.Blue, away ? S.OrangeEdge : S.BlueEdge);
+    }
+
+    static void Paint(Button button, Color fill, Color edgeColor)
+    {
+        if (FrontWidgets.Label(button) is { } text) text.OutlineColor = edgeColor;
+        if (button.Transform.FindDeep("Face")?.Entity.Get<Image>() is { } face) face.Color = fill;
         if (button.Transform.FindDeep("Edge")?.Entity.Get<Image>() is { } edge) edge.Color = edgeColor;
     }
 
@@ -444,7 +451,7 @@ public sealed class DebugController : Controller, IAutoplayAnswer
         _keyButton = Cell(1, "AddKey", "+1 key", S.Blue, S.BlueEdge);
         y += CellHeight + Gap + 8f;
         _winButton = Cell(0, "Win", "Win", S.Green, S.GreenEdge);
-        _loseButton = Cell(1, "Lose", "Lose", S.Red, S.Darker(S.Red));
+        _loseButton = Cell(1, "Lose", "Lose", S.Red, LoseEdge);
         y += CellHeight + Gap + 8f;
         _countdownButton = Cell(0, "Countdown", "Stop countdown", S.Blue, S.BlueEdge);
         _freezeButton = Cell(1, "Freeze", "Freeze time", S.Blue, S.BlueEdge);
