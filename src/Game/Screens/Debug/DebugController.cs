@@ -48,13 +48,11 @@ public sealed class DebugController : Controller, IAutoplayAnswer
 
     public override string SceneName() => DEBUG_SCENE_NAME;
 
-    /// <summary>The open panel of the running game, if it is on the stack.</summary>
-    public static DebugController? Open()
-    {
-        foreach (var c in Manager.Controllers)
-            if (c is DebugController d && !d.IsDestroyed && !d._closing) return d;
-        return null;
-    }
+    // The panel that is up, asked every frame by the opener: a slot, not a walk over the stack.
+    static readonly EngineSlot<DebugController> Shown = new();
+
+    /// <summary>The open panel of the running game, if one is up and not on its way out.</summary>
+    public static DebugController? Open() => Shown.Current is { _closing: false } d ? d : null;
 
     /// <summary>Registers the panel's screen, in a development build only.</summary>
     public static void Register(Engine engine)
@@ -97,6 +95,7 @@ public sealed class DebugController : Controller, IAutoplayAnswer
             ClosePanel();
             return;
         }
+        Shown.Set(this);
         _testCurrency ??= CounterWidgets.Coin;
         _level = GameplayController.Instance is { IsDestroyed: false } g ? g : null;
         _uiCanvas = _level?.Canvas is { } hud ? hud.Entity.GetOrAdd<AlphaGroup>() : null;
@@ -109,6 +108,8 @@ public sealed class DebugController : Controller, IAutoplayAnswer
     }
 
     protected override void OnFirstFrame() => _debugUI?.SetActive(true);
+
+    protected override void OnDestroyed() => Shown.Clear(this);
 
     public override void OnKeyBack() => ClosePanel();
 
