@@ -34,6 +34,7 @@ public static class GameBoot
         StickmanTemplates.Register();
         LevelTemplateBuilder.RegisterReader();
         FighterTemplates.Register();
+        PickupTemplates.Register();
         GameplayScene.Register(engine);
         ShopScene.Register(engine);
         FrontScreens.Register(engine);

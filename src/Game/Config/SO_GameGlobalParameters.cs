@@ -159,6 +159,17 @@ public sealed class SO_GameGlobalParameters : IAssetLoaded
             Log.Error("The game configuration lists no dinosaurs");
             return null;
         }
-        return _dinoDatas[Rng.RangeExclusive(0, _dinoDatas.Count)]._dino;
+        // Uniform among the entries this level has reached; with none reached, among all of them.
+        int eligible = 0;
+        for (int i = 0; i < _dinoDatas.Count; i++)
+            if (_dinoDatas[i]._fromLevel <= level) eligible++;
+        if (eligible == 0) return _dinoDatas[Rng.RangeExclusive(0, _dinoDatas.Count)]._dino;
+        int pick = Rng.RangeExclusive(0, eligible);
+        for (int i = 0; i < _dinoDatas.Count; i++)
+        {
+            if (_dinoDatas[i]._fromLevel > level) continue;
+            if (pick-- == 0) return _dinoDatas[i]._dino;
+        }
+        return _dinoDatas[^1]._dino;
     }
 }

@@ -73,7 +73,7 @@ public class ConfigAssetTests
         Assert.True(config._botSkins.Count >= 6);
         Assert.True(config._enemyBotColor.Count >= 8);
         Assert.Equal(8, config._enemyBotColor.Select(c => c.GetMainMaterial()._color).Distinct().Count());
-        Assert.Equal(new[] { "Dino_Rex", "Dino_Stego", "Dino_Trike" }, config._dinoDatas.Select(d => d._dino!.Name).OrderBy(n => n));
+        Assert.Equal(new[] { "Dino_Gun", "Dino_Rex", "Dino_Stego", "Dino_Trike" }, config._dinoDatas.Select(d => d._dino!.Name).OrderBy(n => n));
         Assert.All(config._dinoDatas, d => Assert.NotNull(d._dino!.DinoPrefab));
         Assert.True(config._playerStickmanData._moveSpeed > config._botStickmanData._moveSpeed);
 

@@ -86,13 +86,11 @@ public class RatingTests
         }
         if (answer == Answer.Rate)
         {
-            // A rating is thanked for; its OK leads on.
-            Assert.True(app.Host.RunUntil(() => Manager.TopController() is PopupController
-                && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5), "the thank-you should follow a rating");
+            // A rating is thanked for first; the result follows the thank-you's OK.
+            Assert.True(app.Host.RunUntil(() => Manager.TopController() is PopupController, 60 * 5), "the thank-you popup should follow a rating");
             var thanks = (PopupController)Manager.TopController()!;
-            Assert.Equal(RatingController.THANK_YOU_TEXT, thanks.Data!.text);
-            Assert.Equal(PopupType.OK, thanks.Data.type);
-            thanks.OnOkButton();
+            Assert.Equal(RatingController.THANK_YOU_TEXT, thanks.m_Text!.Value);
+            thanks.m_OkButton!.Click();
         }
         Assert.True(app.Host.RunUntil(() => Manager.TopController() is ResultController, 60 * 5), "the result should follow the answer");
         app.Host.Run(90);

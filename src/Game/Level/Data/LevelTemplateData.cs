@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 /// <summary>
 /// A level template as stored in "LevelData/Level_{n}": the level controller's settings, the stickman
-/// slots, the map sections with their meshes, fight positions, brick holders and meat.
+/// slots, the map sections with their meshes, fight positions, brick holders, meat and pickups.
 /// Positions are relative to the level root.
 /// </summary>
 public sealed class LevelTemplateData
@@ -32,6 +32,8 @@ public sealed class LevelTemplateData
     /// <summary>Brick holders on the map, written by the authoring tool.</summary>
     public List<Vector3Data> _brickHolders = new();
     public List<MeatData> _meat = new();
+    /// <summary>Gates and power-ups on the collect map.</summary>
+    [JsonConverter(typeof(PickupListJson))] public List<PickupData> _pickups = new();
 
     /// <summary>
     /// Mends the level's tuning values (one warning each, the default instead) and refuses, with the reason, a
@@ -96,6 +98,19 @@ public sealed class LevelTemplateData
             var m = _meat[i] ?? throw Refuse($"{nameof(_meat)}[{i}] is empty (null)");
             Finite($"{nameof(_meat)}[{i}]._position", m._position);
             m._valueHeal = c.Range($"{nameof(_meat)}[{i}]._valueHeal", m._valueHeal, 0, 1_000_000, new MeatData()._valueHeal);
+        }
+        // A pickup is a bonus: one that cannot be placed is left out, the level still plays.
+        _pickups ??= new List<PickupData>();
+        for (int i = _pickups.Count - 1; i >= 0; i--)
+        {
+            var p = _pickups[i];
+            if (p == null || !float.IsFinite(p._position.X) || !float.IsFinite(p._position.Y) || !float.IsFinite(p._position.Z) || !float.IsFinite(p._yaw))
+            {
+                c.Warn($"{nameof(_pickups)}[{i}] is not a place; left out");
+                _pickups.RemoveAt(i);
+                continue;
+            }
+            p._resetTime = c.Range($"{nameof(_pickups)}[{i}]._resetTime", p._resetTime, 0f, 600f, 0f);
         }
     }
 

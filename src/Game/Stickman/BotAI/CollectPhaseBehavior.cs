@@ -6,7 +6,7 @@ using Kiln;
 /// The bot's collect phase: gather bricks (the nearest or a random one), feed its container, chase other
 /// stickmen when it carries more than the player, or roam; each choice a coin toss on its personality.
 /// </summary>
-public sealed class CollectPhaseBehavior : AbstractAIBehavior
+public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
 {
     public const string ROAMING = "Roaming";
     public const string PUT_BRICK_IN_EGG = "Put Brick In Egg";
@@ -66,6 +66,7 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
 
     void CollectAction()
     {
+        if (TryTakePickup()) return;
         var bricks = Level?.GetAvailableBrickList(_botController);
         int count = bricks?.Count ?? 0;
         if (count > 10) Think(_botController!.Smart, _collectRandom!, _collectNearest!);
