@@ -158,7 +158,9 @@ public sealed class InputField : Selectable
         caretRect.AnchorMin = new Vector2(0f, 0.5f);
         caretRect.AnchorMax = new Vector2(0f, 0.5f);
         caretRect.Pivot = new Vector2(0f, 0.5f);
-        caretRect.AnchoredPosition = new Vector2(MathF.Min(x + 4f, MathF.Max(0f, rect.Size.X - caretRect.SizeDelta.X)), 0f);
+        // Empty, it stands just before where the first character goes, clear of the placeholder.
+        float at = value.Length == 0 && TextComponent.Align == HorizontalAlign.Left ? -caretRect.SizeDelta.X - 6f : x + 4f;
+        caretRect.AnchoredPosition = new Vector2(MathF.Min(at, MathF.Max(0f, rect.Size.X - caretRect.SizeDelta.X)), 0f);
     }
 
     void Show()
