@@ -119,7 +119,7 @@ public sealed class CommandLine
         }),
         Switch("--autoplay", "a bot steers the player's stickman", c => c.Autoplay = true),
         Text("--scene", "NAME", "start in a registered scene (physics: the physics demo)", "--scene needs a scene name", (c, v) => c.Scene = v),
-        Switch("--dev", "development build: debug keys and tools (F9: the mediation debugger)", c => c.Dev = true),
+        Switch("--dev", "development build: debug keys and tools (F1: the debug panel, F9: the mediation debugger)", c => c.Dev = true),
         Switch("--offline", "the machine reports no internet: remote config and ads fail", c => c.Offline = true),
         Checked("--remote-config", "SRC", "remote-config template: a file or an http(s) address", CheckRemoteConfig,
             (c, v) => c.RemoteConfig = v, "--remote-config needs a file or an http(s) address"),
