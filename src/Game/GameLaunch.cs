@@ -6,6 +6,8 @@ public sealed record GameLaunch
 
     /// <summary>Play this level first (it becomes the saved level); null plays the saved level.</summary>
     public int? Level { get; init; }
+    /// <summary>Play these levels one after the other from the first (it becomes the saved level); null plays on as usual.</summary>
+    public LevelRange? Levels { get; init; }
     /// <summary>A bot brain steers the player's stickman.</summary>
     public bool Autoplay { get; init; }
     /// <summary>A registered screen or scene to open first instead of the level.</summary>
@@ -14,4 +16,6 @@ public sealed record GameLaunch
     public bool StartLevelsOnLoad { get; init; }
     /// <summary>Where the gameplay screen takes the template of a level index from (benches and tests that play made-up levels); null: the shipped levels.</summary>
     public Func<int, Kiln.Entity?>? LevelTemplates { get; init; }
+    /// <summary>A player sits in front of the window: the policy screen comes first when it is due (not in unattended runs).</summary>
+    public bool AskForPolicy { get; init; }
 }

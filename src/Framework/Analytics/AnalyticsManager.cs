@@ -1,4 +1,5 @@
 using Kiln;
+using Kiln.Services;
 
 /// <summary>
 /// The single door to the analytics service and its crash reporting. The persistent instance starts the
@@ -10,6 +11,8 @@ public sealed class AnalyticsManager : Component
 {
     public const string DebugPrefix = "Debug_";
     public const string GameEventName = "game_event_release";
+    /// <summary>Preference (1 = on) that stops analytics collection: nothing is kept or sent, from the start on.</summary>
+    public const string PREF_COLLECTION_DISABLED = "ANALYTICS_COLLECTION_DISABLED";
 
     static readonly EngineLocal<AnalyticsContext> Contexts = new(static e => new AnalyticsContext(e));
 
@@ -27,7 +30,7 @@ public sealed class AnalyticsManager : Component
     /// <summary>The analytics context of <paramref name="engine"/>; safe from any thread.</summary>
     public static AnalyticsContext Of(Engine engine) => Contexts.For(engine);
 
-    static AnalyticsContext? Current => Engine.CurrentOrNull is { } e ? Contexts.For(e) : null;
+    static AnalyticsContext? Current => Contexts.CurrentIfRunning;
 
     /// <summary>The running game's persistent instance, made (and its dependency check started) on first use.</summary>
     public static AnalyticsManager? instance
@@ -74,6 +77,32 @@ public sealed class AnalyticsManager : Component
     }
 
     // ---- static operations on the current engine ----
+
+    /// <summary>The player's choice: true unless collection has been switched off (the preference above).</summary>
+    public static bool IsCollectionEnabled(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Prefs.GetInt(PREF_COLLECTION_DISABLED, 0) != 1;
+    }
+
+    /// <summary>
+    /// The settings switch: stores the player's choice (read at every start) and tells the analytics service at
+    /// once, so collection and upload stop or go on from this moment.
+    /// </summary>
+    public static void SetCollectionEnabled(Engine engine, bool enabled)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var prefs = engine.Prefs;
+        if (enabled) prefs.Delete(PREF_COLLECTION_DISABLED);
+        else prefs.SetInt(PREF_COLLECTION_DISABLED, 1);
+        prefs.Flush();
+        if (engine.Services.GetOrNull<IAnalyticsService>() is { } service)
+        {
+            try { service.SetAnalyticsCollectionEnabled(enabled); }
+            catch (Exception ex) { Log.Exception("Analytics collection switch", ex); }
+        }
+        Log.Info("Analytics collection " + (enabled ? "on" : "off") + " by the player");
+    }
 
     /// <summary>"Ready" (see <see cref="AnalyticsContext.CheckInit"/>).</summary>
     public static bool CheckInit() => Current?.CheckInit() ?? false;

@@ -1,6 +1,8 @@
 using System.Collections;
 using Kiln;
 using TovelGames.TovelAdsManager.API;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// The fight phase: unload every stack, hatch the containers, mount, and let the dinosaurs fight, with a
@@ -8,6 +10,9 @@ using TovelGames.TovelAdsManager.API;
 /// </summary>
 public sealed class FightState : AbstractLevelState
 {
+    static readonly CompositeFormat EndCollectEvent = CompositeFormat.Parse(TrackingName.Gameplay_end_collect_stage_);
+    static readonly CompositeFormat StartFightEvent = CompositeFormat.Parse(TrackingName.Gameplay_start_fight_stage_);
+
     public const string AD_MID_LEVEL_POSITION_KEY = "ad_mid_level_position";
 
     static readonly WaitSeconds HalfSecond = Wait.Seconds(0.5f);
@@ -15,6 +20,7 @@ public sealed class FightState : AbstractLevelState
     static readonly WaitSeconds RagdollDelay = Wait.Seconds(1f);
 
     int _pendingHatches;
+    int _levelIndex;
     bool _adDone;
     Routine? _sequence;
     // Made when the fight begins, so the sequence's later steps make nothing: the analytics names and parameters,
@@ -28,8 +34,9 @@ public sealed class FightState : AbstractLevelState
     {
         base.EnterState(levelController);
         int levelIndex = levelController.Context?.LevelIndex ?? 1;
-        _endCollectEvent = string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex);
-        _startFightEvent = string.Format(TrackingName.Gameplay_start_fight_stage_, levelIndex);
+        _levelIndex = levelIndex;
+        _endCollectEvent = string.Format(CultureInfo.InvariantCulture, EndCollectEvent, levelIndex);
+        _startFightEvent = string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex);
         _stageParameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex);
         while (_reports.Count < levelController.StickmansInLevel.Count) _reports.Add(new HatchReport(this));
         _onAdDone ??= OnAdDone;
@@ -57,7 +64,7 @@ public sealed class FightState : AbstractLevelState
         if (adPosition == 0)
         {
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd();
+            yield return Co_ShowMidLevelAd(_levelIndex);
             yield return HalfSecond;
         }
         else yield return HalfSecond;
@@ -70,7 +77,7 @@ public sealed class FightState : AbstractLevelState
         {
             Log.Info("Show Inter Mid Level");
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd();
+            yield return Co_ShowMidLevelAd(_levelIndex);
             yield return HalfSecond;
         }
 
@@ -98,10 +105,10 @@ public sealed class FightState : AbstractLevelState
         AnalyticsManager.LogEvent(_startFightEvent!);
     }
 
-    IEnumerator Co_ShowMidLevelAd()
+    IEnumerator Co_ShowMidLevelAd(int levelIndex)
     {
         _adDone = false;
-        AdsUlti.ShowInterMidLevel(PlacementIDs.Inter_Mid_Game, _onAdDone, 0.5f);
+        AdsUlti.ShowInterMidLevel(levelIndex, PlacementIDs.Inter_Mid_Game, _onAdDone, 0.5f);
         while (!_adDone) yield return null;
     }
 

@@ -66,10 +66,16 @@ public sealed partial class Engine : IDisposable
     /// <summary>Fills <see cref="Input"/> at the start of every frame (keyboard and mouse, or a script).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, gives every frame its real time (and may set up the frame) in place of the host's: a replayed session.</summary>
+    public IFrameSource? FrameSource { get; set; }
+
     /// <summary>Set by <see cref="AppServices.Quit"/>; hosts stop their loop when they see it.</summary>
     public bool QuitRequested { get; internal set; }
 
     public void MakeCurrent() => current = this;
+
+    /// <summary>True on the thread this engine drives: code that may run on a worker thread asks this before it touches the game.</summary>
+    public bool IsCurrent => current == this;
 
     /// <summary>Bumped on every pose or parent change of this engine's objects, so physics can skip resyncing when nothing moved.</summary>
     internal int TransformChangeStamp;
@@ -106,12 +112,15 @@ public sealed partial class Engine : IDisposable
 
     public SynchronizationContext SyncContext => mainThread;
 
+    internal MainThreadContext MainThreadQueue => mainThread;
+
     // ---- the frame ----
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
         current = this;
+        if (FrameSource != null) realDelta = FrameSource.BeginFrame(this, realDelta);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try

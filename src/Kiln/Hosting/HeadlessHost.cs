@@ -8,11 +8,15 @@ namespace Kiln.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>A host with an engine of its own and the standard core modules, in a temporary data folder unless one is given (tests).</summary>
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataPath = null, bool devBuild = false)
+    /// <summary>
+    /// A host with an engine of its own and the standard core modules, in a temporary data folder unless one is
+    /// given (tests); <paramref name="assetsPath"/> gives it an assets folder of its own.
+    /// </summary>
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataPath = null, bool devBuild = false, string? assetsPath = null)
         : this(new Engine(new EngineOptions
         {
             DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "kiln-headless-" + Guid.NewGuid().ToString("N")),
+            AssetsPath = assetsPath,
             Seed = seed,
             IsDevBuild = devBuild,
             Headless = true,
@@ -29,6 +33,8 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Input = new ScriptedInput();
         engine.InputSource = Input;
+        // No screen to open a browser on: a link is only noted.
+        engine.App.UrlOpener ??= static url => Log.Info("Headless: not opening " + url);
     }
 
     public Engine Engine { get; }
@@ -38,7 +44,15 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; }
 
     /// <summary>Runs one frame of <see cref="FrameTime"/> (or the given time).</summary>
-    public void Step(float? frameTime = null) => Engine.RunFrame(frameTime ?? FrameTime);
+    public void Step(float? frameTime = null)
+    {
+        Engine.RunFrame(frameTime ?? FrameTime);
+        // Service answers raised on worker threads this frame reach the main thread before the next one.
+        Engine.GetModule<Kiln.Services.ServiceClock>()?.WaitForWorkers(WorkerWait);
+    }
+
+    /// <summary>How long a frame waits for the service answers it handed to worker threads.</summary>
+    public static readonly TimeSpan WorkerWait = TimeSpan.FromSeconds(10);
 
     /// <summary>Runs frames until the count is reached or the game asks to quit. Returns frames run.</summary>
     public int Run(int frames)

@@ -10,6 +10,9 @@ public sealed class RaylibUiPainter : UiPainter
     bool clipping;
     Rect currentClip;
     readonly List<uint> ownedTextures = new();
+    // Fonts and sprites outlive a window (they are the process's); what they remember of this one's GPU must go with it.
+    readonly List<UiFont> uploadedFonts = new();
+    readonly List<UiSprite> uploadedSprites = new();
 
     static RlColor C(Color c) => Hosting.DesktopHost.ToRaylib(c);
     static Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -70,7 +73,9 @@ public sealed class RaylibUiPainter : UiPainter
         if (tex.Id == 0) return;
         var origin = new Vector2(pivot.X * dst.Width, pivot.Y * dst.Height);
         var d = new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height);
-        Raylib.DrawTexturePro(tex, R(src), d, origin, rotation, C(c));
+        // A negative height makes raylib read the rows upwards from the mirrored top.
+        var s = sprite.FlipY ? new Rectangle(src.X, sprite.Height - src.Y - src.Height, src.Width, -src.Height) : R(src);
+        Raylib.DrawTexturePro(tex, s, d, origin, rotation, C(c));
     }
 
     public override void Fan(UiSprite? sprite, Rect dst, ReadOnlySpan<Vector2> points, Color c)
@@ -140,24 +145,23 @@ public sealed class RaylibUiPainter : UiPainter
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
                 s.TextureId = tex.Id;
                 ownedTextures.Add(tex.Id);
+                uploadedSprites.Add(s);
             }
         }
         s.UploadedVersion = s.Version;
         return tex;
     }
 
-    // The upload lives in its own method: its closure, made on entry to the method that holds it, would
-    // otherwise be made for every glyph drawn.
     Texture2D AtlasOf(UiFont font)
     {
-        if (font.TextureId != 0 && font.UploadedVersion == font.Version)
-            return new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return UploadAtlas(font);
+        var cached = new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (font.TextureId != 0 && font.UploadedVersion == font.Version) return cached;
+        return UploadAtlas(font, cached);
     }
 
-    unsafe Texture2D UploadAtlas(UiFont font)
+    // Apart from the lookup above: its closure would otherwise be made on every glyph drawn, not only on an upload.
+    unsafe Texture2D UploadAtlas(UiFont font, Texture2D cached)
     {
-        var cached = new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Texture2D result = cached;
         font.WithAtlas((pixels, w, h) =>
         {
@@ -176,6 +180,7 @@ public sealed class RaylibUiPainter : UiPainter
                 font.TextureId = tex.Id;
                 font.UploadedHeight = h;
                 ownedTextures.Add(tex.Id);
+                if (!uploadedFonts.Contains(font)) uploadedFonts.Add(font);
                 result = tex;
             }
             font.UploadedVersion = font.Version;
@@ -187,6 +192,21 @@ public sealed class RaylibUiPainter : UiPainter
     public void Release()
     {
         foreach (var id in ownedTextures) Raylib.UnloadTexture(new Texture2D { Id = id });
+        // A later window uploads them afresh instead of drawing with an id its GPU gave to something else.
+        foreach (var font in uploadedFonts)
+        {
+            if (!ownedTextures.Contains(font.TextureId)) continue;
+            font.TextureId = 0;
+            font.UploadedVersion = -1;
+        }
+        foreach (var sprite in uploadedSprites)
+        {
+            if (!ownedTextures.Contains(sprite.TextureId)) continue;
+            sprite.TextureId = 0;
+            sprite.UploadedVersion = -1;
+        }
         ownedTextures.Clear();
+        uploadedFonts.Clear();
+        uploadedSprites.Clear();
     }
 }

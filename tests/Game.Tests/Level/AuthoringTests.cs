@@ -49,12 +49,12 @@ public class AuthoringTests
 
         var expected = new List<(int, int)>();
         for (int x = -4; x <= 4; x += 2)
-        for (int z = -4; z <= 4; z += 2)
-        {
-            bool crate = x >= 0 && z >= 0;
-            bool start = x <= -2 && z <= -2;
-            if (!crate && !start) expected.Add((x, z));
-        }
+            for (int z = -4; z <= 4; z += 2)
+            {
+                bool crate = x >= 0 && z >= 0;
+                bool start = x <= -2 && z <= -2;
+                if (!crate && !start) expected.Add((x, z));
+            }
         var got = data._brickHolders.Select(p => ((int)MathF.Round(p.Value.X), (int)MathF.Round(p.Value.Z))).OrderBy(p => p).ToList();
         Assert.Equal(expected.OrderBy(p => p), got);
         Assert.Equal(expected.Count, placed);
@@ -91,5 +91,23 @@ public class AuthoringTests
         Assert.Equal(new[] { (-3.5f, 2.5f), (-3.5f, 3.5f), (-2.5f, 2.5f), (-2.5f, 3.5f) }, onDeck);
         Assert.All(data._sections[1]._meshes[0]._brickHolders, p => Assert.Equal(0.65f, p.Value.Y, 3));
         Assert.DoesNotContain(data._brickHolders, p => p.Value.X < -1.4f && p.Value.Z > 1.4f);
+    }
+
+    [Fact]
+    public void Bricks_keep_clear_of_the_pickups_and_the_pickups_are_written_back_as_they_were()
+    {
+        using var host = Host();
+        var data = Fixture();
+        data._pickups.Add(new PickupData { _kind = PickupKind.Gate, _position = new Vector3(2, 0, -4), _gateType = PowerGate.GateType.Mutiply, _amount = 2 });
+        data._pickups.Add(new PickupData { _kind = PickupKind.Magnet, _position = new Vector3(-4, 0, 4), _adRequired = AbstractCollectableItem.AdRequired.Reward });
+        var pickupsBefore = JsonSerializer.Serialize(data._pickups, Assets.Json);
+
+        LevelAuthoring.Author(host.Engine, data);
+
+        var got = data._brickHolders.Select(p => ((int)MathF.Round(p.Value.X), (int)MathF.Round(p.Value.Z))).ToHashSet();
+        // The gate is wide: every grid point within its reach is left empty, the next ones are not; the magnet needs less room.
+        foreach (var near in new[] { (0, -4), (2, -4), (4, -4), (2, -2), (-4, 4) }) Assert.DoesNotContain(near, got);
+        foreach (var far in new[] { (0, -2), (4, -2), (-4, 2), (-2, 4) }) Assert.Contains(far, got);
+        Assert.Equal(pickupsBefore, JsonSerializer.Serialize(data._pickups, Assets.Json));
     }
 }

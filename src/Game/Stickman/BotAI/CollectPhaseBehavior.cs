@@ -7,7 +7,7 @@ using Kiln;
 /// stickmen when it carries more than the player, or roam; each choice a coin toss on its personality.
 /// One routine runs the whole phase, action after action, so a decision costs no new routine or iterator.
 /// </summary>
-public sealed class CollectPhaseBehavior : AbstractAIBehavior
+public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
 {
     public const string ROAMING = "Roaming";
     public const string PUT_BRICK_IN_EGG = "Put Brick In Egg";
@@ -18,7 +18,7 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
 
     static readonly WaitSeconds ChaseStep = Wait.Seconds(0.1f);
 
-    enum Act { None, Roam, CollectNearest, CollectRandom, PutBrick, AttackOther }
+    enum Act { None, Roam, CollectNearest, CollectRandom, PutBrick, AttackOther, TakePickup }
 
     [NonCloned] Routine? _actionCoroutine;
     // True while the phase routine itself runs: a decision made there is carried out by the running loop.
@@ -79,6 +79,7 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
 
     void CollectAction()
     {
+        if (TryTakePickup()) return;
         int count = Level?.CountAvailableBricks() ?? 0;
         if (count > 10) Think(_botController!.Smart, _collectRandom!, _collectNearest!);
         else Think(_botController!.Smart, _roam!, _putBrick!);
@@ -154,6 +155,16 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
                     var beyond = c + dir;
                     target = Level != null ? Level.GetClosetNavMeshPos(beyond) : StickmanNavigation.ClosestPoint(beyond);
                     timeOut = Rng.Range(4f, 7f);
+                    break;
+                }
+                case Act.TakePickup:
+                {
+                    var pickup = _pickupTarget;
+                    _pickupTarget = null;
+                    if (pickup == null || pickup.IsDestroyed) { run = false; act = Act.None; break; }
+                    target = PickupSense.AimPoint(pickup, BodyPosition);
+                    timeOut = Rng.Range(4f, 7f);
+                    close = 1f;
                     break;
                 }
                 default:

@@ -14,7 +14,7 @@ public sealed class LocalAttributionService : IAttributionService
     public const string FirstLaunchFile = "attribution_first_launch";
 
     readonly ServiceClock clock;
-    readonly EventStore? store;
+    volatile EventStore? store;
     readonly string firstLaunchPath;
     IAttributionConversionListener? listener;
     bool debug, started;
@@ -26,9 +26,12 @@ public sealed class LocalAttributionService : IAttributionService
         firstLaunchPath = Path.Combine(folder, FirstLaunchFile);
     }
 
+    /// <summary>The store records go to from now on (collection switched on in a run that started without one).</summary>
+    internal void UseStore(EventStore store) => this.store = store;
+
     public event EventHandler<AttributionRequestResponse>? RequestResponse;
 
-    public void SetDebug(bool value) => debug = value;
+    public void SetDebug(bool debug) => this.debug = debug;
 
     public void Init(string devKey, string appId, IAttributionConversionListener? conversionListener)
     {
@@ -50,7 +53,7 @@ public sealed class LocalAttributionService : IAttributionService
 
     public void StartObservingTransactions() { }
 
-    public void StartAdRevenue(bool debugMode) => Record("ad_revenue_module", [new AnalyticsParameter("debug", debugMode ? 1L : 0L)]);
+    public void StartAdRevenue(bool debug) => Record("ad_revenue_module", [new AnalyticsParameter("debug", debug ? 1L : 0L)]);
 
     public void Start()
     {

@@ -7,16 +7,19 @@ namespace Kiln.Services.Local;
 /// exceptions. A report carries the current keys and the last log lines, as a crash report would. A fatal
 /// report is flushed to disk before the call returns.
 /// </summary>
-public sealed class LocalCrashReporting : ICrashReporting
+public sealed class LocalCrashReporting : ICrashReporting, IDisposable
 {
     const int KeptLines = 32;
 
-    readonly EventStore? store;
+    volatile EventStore? store;
     readonly ConcurrentDictionary<string, string> keys = new(StringComparer.Ordinal);
     readonly Queue<string> lines = new();
     readonly EventJson json = new();
 
     public LocalCrashReporting(EventStore? store) { this.store = store; }
+
+    /// <summary>The store reports go to from now on (collection switched on in a run that started without one).</summary>
+    internal void UseStore(EventStore store) => this.store = store;
 
     /// <summary>How long a fatal report waits for the writer before writing on its own.</summary>
     public TimeSpan FatalFlushTimeout { get; set; } = TimeSpan.FromSeconds(3);
@@ -79,5 +82,11 @@ public sealed class LocalCrashReporting : ICrashReporting
             w.WriteEndObject();
             return json.End();
         }
+    }
+
+    /// <summary>Releases the report writer; a report made after this still gets written.</summary>
+    public void Dispose()
+    {
+        lock (json) json.Dispose();
     }
 }
