@@ -40,6 +40,8 @@ internal static class Benchmarks
         ("navmesh-bake-and-path", PhysicsBenchmarks.Bake),
         ("render-demo", RenderBench.Run),
         ("level-autoplay", LevelBench.Run),
+        ("scale", ScaleBench.Run),
+        ("memory-200-levels", MemoryBench.Run),
         ("quality-levels", QualityBench.Run),
         ("level-window", LevelWindowBench.Run),
         ("analytics-log-event", AnalyticsBench.Run),

@@ -34,6 +34,17 @@ public sealed class CommandLine
     public string? Command { get; private set; }
     /// <summary>With author-levels: lay the level layouts out afresh before authoring them.</summary>
     public bool Regenerate { get; private set; }
+    /// <summary>A file for the level's state hash once a second of a headless autoplay (repeatability checks; not in the usage).</summary>
+    public string? StateHash { get; private set; }
+    /// <summary>Record the session (frame times, input, service answers) to this file.</summary>
+    public string? Record { get; private set; }
+    /// <summary>Play a recorded session back from this file.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>The options as typed, less those that only say where this run keeps or shows things: what a recorded session replays with.</summary>
+    public IReadOnlyList<string> SessionArgs { get; private set; } = Array.Empty<string>();
+
+    // Options a replay sets itself: where files go, whether a window opens, how long it runs.
+    static readonly string[] NotReplayed = { "--record", "--replay", "--data-dir", "--screenshot", "--headless", "--frames", "--state-hash" };
     /// <summary>The machine reports no internet: remote config fails, every ad load fails.</summary>
     public bool Offline { get; private set; }
     /// <summary>A remote-config template file or http(s) address replacing the shipped one.</summary>
@@ -61,7 +72,7 @@ public sealed class CommandLine
             return null;
         });
 
-    static Option Text(string name, string value, string help, string error, Action<CommandLine, string> set) =>
+    static Option Text(string name, string value, string? help, string error, Action<CommandLine, string> set) =>
         new(name, value, help, (c, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) return error;
@@ -120,7 +131,7 @@ public sealed class CommandLine
         }),
         Switch("--autoplay", "a bot steers the player's stickman", c => c.Autoplay = true),
         Text("--scene", "NAME", "start in a registered scene (physics: the physics demo)", "--scene needs a scene name", (c, v) => c.Scene = v),
-        Switch("--dev", "development build: debug keys and tools (F9: the mediation debugger)", c => c.Dev = true),
+        Switch("--dev", "development build: debug keys and tools (F1: the debug panel, F9: the mediation debugger)", c => c.Dev = true),
         Switch("--offline", "the machine reports no internet: remote config and ads fail", c => c.Offline = true),
         Checked("--remote-config", "SRC", "remote-config template: a file or an http(s) address", CheckRemoteConfig,
             (c, v) => c.RemoteConfig = v, "--remote-config needs a file or an http(s) address"),
@@ -136,6 +147,9 @@ public sealed class CommandLine
         Switch("--help", "show this text", c => c.Help = true, alias: "-h"),
         Switch(AuthorLevelsCommand, null, c => c.Command = AuthorLevelsCommand),
         Switch("--regenerate", null, c => c.Regenerate = true),
+        Text("--record", "FILE", "record the session (frame times, input, service answers) to FILE", "--record needs a file name", (c, v) => c.Record = v),
+        Text("--replay", "FILE", "play a recorded session back (with --headless: without a window)", "--replay needs a file name", (c, v) => c.Replay = v),
+        Text("--state-hash", "FILE", null, "--state-hash needs a file name", (c, v) => c.StateHash = v),
     };
 
     const string Commands =
@@ -171,6 +185,7 @@ public sealed class CommandLine
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var c = new CommandLine();
+        var kept = new List<string>();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -190,7 +205,16 @@ public sealed class CommandLine
                 if (option.Value != null && nextIsOption) error += $" ('{args[i + 1]}' is an option, not a value)";
                 return null;
             }
+            if (Array.IndexOf(NotReplayed, option.Name) >= 0) continue;
+            kept.Add(option.Name);
+            if (value != null) kept.Add(value);
         }
+        if (c.Record != null && c.Replay != null)
+        {
+            error = "--record and --replay cannot be combined";
+            return null;
+        }
+        c.SessionArgs = kept;
         return c;
     }
 

@@ -38,27 +38,38 @@ public static class GameBoot
         GameplayScene.Register(engine);
         ShopScene.Register(engine);
         FrontScreens.Register(engine);
+        DebugController.Register(engine);
 
-        if (launch.Level is int level)
-        {
-            // Playing a chosen level: it becomes the saved level, so theme, events and the next level after a
-            // win follow on from it; the screen also gets it as its debug level.
-            int kept = UserProgressManager.ClampLevel(level);
-            if (kept != level) Log.Warning($"Level {level}: the game counts levels from 1 to {UserProgressManager.MAX_LEVEL_INDEX}; playing level {kept}");
-            UserProgressManager.Instance.SetlevelToDebug(kept);
-            int last = LevelWraper.MAX_LEVEL;
-            if (kept > last)
-                Log.Warning($"Level {kept} is past the last level ({last}): levels repeat after it, so it plays the map of level " +
-                            LevelWraper.MapLevelId(kept, false, last, LevelWraper.RESET_LEVEL));
-        }
+        if (launch.Level is int level) ChooseLevel(level);
         else if (launch.Levels is { } levels) UserProgressManager.Instance.SetlevelToDebug(levels.From);
         // Unattended: the result screen and any popup get an answer too.
         if (launch.Autoplay) AutoplayResponder.Install(engine);
         if (launch.StartLevelsOnLoad && !launch.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
     }
 
+    /// <summary>
+    /// Playing a chosen level (the launch's, or the debug panel's jump): it becomes the saved level, kept within the
+    /// levels the game counts, so theme, events and the next level after a win follow on from it. Returns what to
+    /// hand "Gameplay": the level itself as its debug level when it has a map of its own, else null, and the screen
+    /// plays the saved level, which the chooser maps as it maps every level.
+    /// </summary>
+    public static int? ChooseLevel(int level)
+    {
+        int kept = UserProgressManager.ClampLevel(level);
+        if (kept != level) Log.Warning($"Level {level}: the game counts levels from 1 to {UserProgressManager.MAX_LEVEL_INDEX}; playing level {kept}");
+        UserProgressManager.Instance.SetlevelToDebug(kept);
+        int last = LevelWraper.MAX_LEVEL;
+        if (kept <= last) return kept;
+        Log.Warning($"Level {kept} is past the last level ({last}): levels repeat after it, so it plays the map of level " +
+                    RepeatedMap(kept));
+        return null;
+    }
+
+    /// <summary>The map a level past the last one plays.</summary>
+    public static int RepeatedMap(int level) => LevelWraper.MapLevelId(level, false, LevelWraper.MAX_LEVEL, LevelWraper.RESET_LEVEL);
+
     /// <summary>The level handed to the first screen as its own: the launch's, when it has a map of its own.</summary>
-    static int? ChosenLevel(GameLaunch launch) =>
+    public static int? ChosenLevel(GameLaunch launch) =>
         launch.Level is int level && level >= 1 && level <= LevelWraper.MAX_LEVEL ? level : null;
 
     /// <summary>
@@ -91,6 +102,7 @@ public static class GameBoot
         {
             if (engine.Scenes.FindAny<FPSCounter>(includeInactive: true) == null) FPSCounter.ShowInDevBuild();
             DebugManager.Ensure();
+            DebugPanelOpener.Ensure(engine);
         }
         // A player at the window gets the pause when the window goes to the background; an unattended run plays on.
         if (!launch.Autoplay) DesktopPause.Ensure(engine);

@@ -14,6 +14,8 @@ public sealed record GameLaunch
     public string? Scene { get; init; }
     /// <summary>Start every level as soon as it stands, as the first drag would (nobody drags in a headless run).</summary>
     public bool StartLevelsOnLoad { get; init; }
+    /// <summary>Where the gameplay screen takes the template of a level index from (benches and tests that play made-up levels); null: the shipped levels.</summary>
+    public Func<int, Kiln.Entity?>? LevelTemplates { get; init; }
     /// <summary>A player sits in front of the window: the policy screen comes first when it is due (not in unattended runs).</summary>
     public bool AskForPolicy { get; init; }
 }

@@ -1,6 +1,7 @@
 using Kiln;
 using Kiln.Physics;
 using Kiln.Rendering;
+using Kiln.Tweening;
 
 /// <summary>
 /// A brick: knows whether it may be picked, wears its carrier's colours, shows its pick-up effect and
@@ -33,6 +34,12 @@ public sealed class BrickController : Component
     [NonCloned] bool _recolours;
     [NonCloned] readonly List<TrailRenderer> _scratch = new();
 
+    // The pick-up effect waits for the brick to reach the stack; one delegate per brick carries it there.
+    [NonCloned] Color _pendingVfxColor;
+    [NonCloned] bool _pendingVfxIsPlayer;
+    [NonCloned] Action? _playPendingVfx;
+    [NonCloned] Action? _readyAgain;
+
     public event Action? OnBrickUsed;
     public event Action? OnBrickPicked;
 
@@ -41,6 +48,9 @@ public sealed class BrickController : Component
     protected override void OnCreate()
     {
         _collider ??= Get<Collider>();
+        // Made with the brick, not at its first pick-up in the middle of play.
+        _playPendingVfx ??= () => PlayBrickCollectedVfx(_pendingVfxColor, _pendingVfxIsPlayer);
+        _readyAgain ??= () => SetBrickReadyToPick(true);
     }
 
     protected override void OnFirstFrame() => SetUp();
@@ -58,6 +68,8 @@ public sealed class BrickController : Component
         _scratch.Clear();
         _recolours = SO_GameGlobalParameters.Instance?.GetCanChangeBrickColorUponCollected() ?? false;
         if (!_recolours || _mesh == null) return;
+        // The colour slots a carrier paints get their storage now, not at the brick's first pick-up.
+        for (int i = 0; i < _meshes.Count; i++) _meshes[i].ReserveOverrides();
         _materialCount = _mesh.SlotCount;
         for (int i = 0; i < _materialCount; i++)
         {
@@ -98,6 +110,21 @@ public sealed class BrickController : Component
             Pool.Despawn(vfx, VfxLifetime);
         }
         SetTrails(false);
+    }
+
+    /// <summary>The pick-up effect to play when the brick lands on its stack, as one delegate made once per brick.</summary>
+    public Action CollectedVfxWhenStacked(Color color, bool isSoundOn)
+    {
+        _pendingVfxColor = color;
+        _pendingVfxIsPlayer = isSoundOn;
+        return _playPendingVfx ??= () => PlayBrickCollectedVfx(_pendingVfxColor, _pendingVfxIsPlayer);
+    }
+
+    /// <summary>Makes the brick pickable again after <paramref name="delay"/> game seconds (a brick thrown out of a stack).</summary>
+    public void ReadyToPickAfter(float delay)
+    {
+        _readyAgain ??= () => SetBrickReadyToPick(true);
+        Tweens.DelayedCall(delay, _readyAgain).SetTarget(this);
     }
 
     public void UseBrick() => OnBrickUsed?.Invoke();

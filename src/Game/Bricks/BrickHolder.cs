@@ -41,6 +41,7 @@ public sealed class BrickHolder : Component
         _respawn = RespawnBrickAfterUsed;
         _readyAgain = () => _brickController?.SetBrickReadyToPick(true);
         _hideLooseBrick = () => _brickController?.Entity.SetActive(false);
+        _switchOff = () => Entity.SetActive(false);
         _brickController.SetBrickReadyToPick(true);
         _brickController.OnBrickUsed += _respawn;
     }

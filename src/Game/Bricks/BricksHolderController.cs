@@ -62,16 +62,32 @@ public sealed class BricksHolderController : Component
 
         public BrickData(Vector3 targetLocalPos, Component brick, bool isInPosition, Action? onBrickEnterFormation)
         {
+            _brickComponent = brick;
+            _entity = brick.Entity;
+            Set(targetLocalPos, brick, isInPosition, onBrickEnterFormation);
+        }
+
+        internal BrickData()
+        {
+            _brickComponent = null!;
+            _entity = null!;
+        }
+
+        /// <summary>Fills a record taken back from the stack's spares.</summary>
+        internal void Set(Vector3 targetLocalPos, Component brick, bool isInPosition, Action? onBrickEnterFormation)
+        {
             _targetLocalPos = targetLocalPos;
             _brickComponent = brick;
             _isInPosition = isInPosition;
+            _canControlledByStack = true;
+            _flyProgress = 0f;
             _onBrickEnterFormation = onBrickEnterFormation;
             _entity = brick.Entity;
             _flyStartWorldPos = brick.Transform.Position;
             _flyStartRotation = brick.Transform.Rotation;
         }
 
-        readonly Entity _entity;
+        Entity _entity;
 
         public Transform _brickTransform => _brickComponent.Transform;
 
@@ -89,6 +105,8 @@ public sealed class BricksHolderController : Component
     public BrickSlamController? _slamController;
 
     [NonCloned] readonly List<BrickData> _bricksDatas = new();
+    // Records of bricks that left the stack, reused for the next ones: a stack that fills and empties all level long makes none.
+    [NonCloned] readonly Stack<BrickData> _spareDatas = new();
     [NonCloned] Vector3 _velocity;
     [NonCloned] Vector3 _lastHolderPosition;
     [NonCloned] bool _canMoveBricksInStack = true;
@@ -101,9 +119,15 @@ public sealed class BricksHolderController : Component
     public float AdjustedBrickHeight => _adjustedBrickHeight;
     public bool CanMoveBricksInStack => _canMoveBricksInStack;
 
+    /// <summary>Stack records made with the stack, so a tower rising in the middle of a level makes none.</summary>
+    public const int PREPARED_RECORDS = 48;
+
     protected override void OnCreate()
     {
         _adjustedBrickHeight = _stackMovement._brickHeight;
+        if (_bricksDatas.Capacity < PREPARED_RECORDS) _bricksDatas.Capacity = PREPARED_RECORDS;
+        while (_spareDatas.Count < PREPARED_RECORDS) _spareDatas.Push(new BrickData());
+        Transform.ReserveChildren(PREPARED_RECORDS);
     }
 
     public void Init(Transform? followTransform, Vector3 positionOffset, Vector3 rotationOffset)
@@ -130,15 +154,20 @@ public sealed class BricksHolderController : Component
             t.LocalRotation = Quaternion.Identity;
             onEnterFormation?.Invoke();
         }
-        _bricksDatas.Add(new BrickData(slot, newBrick, isImmediate, onEnterFormation));
+        if (_spareDatas.TryPop(out var data)) data.Set(slot, newBrick, isImmediate, onEnterFormation);
+        else data = new BrickData(slot, newBrick, isImmediate, onEnterFormation);
+        _bricksDatas.Add(data);
     }
 
     /// <summary>Takes the top brick's record off and returns its brick. Callers check the count first.</summary>
     public Component RemoveLastBrick()
     {
         int last = _bricksDatas.Count - 1;
-        var brick = _bricksDatas[last]._brickComponent;
+        var data = _bricksDatas[last];
+        var brick = data._brickComponent;
         _bricksDatas.RemoveAt(last);
+        data._onBrickEnterFormation = null;
+        _spareDatas.Push(data);
         return brick;
     }
 

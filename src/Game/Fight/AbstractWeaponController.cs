@@ -26,7 +26,8 @@ public abstract class AbstractWeaponController : Component, IControllable
     protected Vector3 _moveDirection;
     protected Vector3 _targetVel;
     public Transform? _aimCameraTarget;
-    [NonCloned] protected readonly List<AbstractWeaponController> _enemiesInRange = new();
+    // Room for every other fighter of a crowded level from the start: enemies come and go in range all fight long.
+    [NonCloned] protected readonly List<AbstractWeaponController> _enemiesInRange = new(32);
     protected bool _isDead;
     protected bool _isFightReady;
     protected bool _isAttacking;
@@ -71,6 +72,27 @@ public abstract class AbstractWeaponController : Component, IControllable
         _reviveHooked = false;
     }
 
+    /// <summary>
+    /// Looks up the fighter's parts and makes the storage its hatching will use (its skin's list, colour and glow
+    /// slots), while the level is built; <see cref="SetUpWeapon"/> then finds them ready.
+    /// </summary>
+    public virtual void Prepare()
+    {
+        if (_rigid == null) _rigid = Get<Rigidbody>() ?? GetInChildren<Rigidbody>(true);
+        _animator = GetInChildren<Animator>(true);
+        _skinMesh = _animator != null ? _animator.Entity.GetAllInChildren<MeshRenderer>(true).ToArray() : Array.Empty<MeshRenderer>();
+        _prepared.Clear();
+        Entity.GetAllInChildren(_prepared, includeInactive: true);
+        for (int i = 0; i < _prepared.Count; i++) _prepared[i].ReserveOverrides();
+        _prepared.Clear();
+        _seat = Transform.FindDeep(RigParts.Saddle) ?? Transform;
+        HatchedLists.For(Entity.Engine!).EnsureCapacity(32);
+        _isPrepared = true;
+    }
+
+    [NonCloned] bool _isPrepared;
+    [NonCloned] readonly List<MeshRenderer> _prepared = new();
+
     public virtual void SetUpWeapon(bool isPlayer, int hp, SO_StickmanData? stickmanData)
     {
         if (_rigid == null) _rigid = Get<Rigidbody>() ?? GetInChildren<Rigidbody>(true);
@@ -88,10 +110,12 @@ public abstract class AbstractWeaponController : Component, IControllable
         _isPlayer = isPlayer;
         var hatched = HatchedLists.For(Entity.Engine!);
         if (!hatched.Contains(this)) hatched.Add(this);
-        _animator = GetInChildren<Animator>(true);
-        _skinMesh = _animator != null ? _animator.Entity.GetAllInChildren<MeshRenderer>(true).ToArray() : Array.Empty<MeshRenderer>();
-        var saddle = Transform.FindDeep(RigParts.Saddle);
-        _seat = saddle ?? Transform;
+        if (!_isPrepared)
+        {
+            _animator = GetInChildren<Animator>(true);
+            _skinMesh = _animator != null ? _animator.Entity.GetAllInChildren<MeshRenderer>(true).ToArray() : Array.Empty<MeshRenderer>();
+            _seat = Transform.FindDeep(RigParts.Saddle) ?? Transform;
+        }
 
         var config = SO_GameGlobalParameters.Instance;
         _maxSpeed = Transform.LossyScale.X + (config?.GetStickmanFightMoveSpeed(isPlayer) ?? 4f);

@@ -40,7 +40,8 @@ public sealed class BulletController : Component
         _onArrived ??= OnArrived;
         _move?.Kill();
         _flying = true;
-        _move = Transform.MoveTo(end, d / MathF.Max(_flySpeed, 0.01f)).OnComplete(_onArrived);
+        // Kept to kill later, so never handed out to anyone else meanwhile.
+        _move = Transform.MoveTo(end, d / MathF.Max(_flySpeed, 0.01f)).OnComplete(_onArrived).SetRecyclable(false);
     }
 
     void OnArrived()

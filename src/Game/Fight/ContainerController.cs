@@ -13,6 +13,13 @@ using Kiln.Tweening;
 /// </summary>
 public sealed class ContainerController : Component
 {
+    static readonly WaitSeconds HalfSecond = Wait.Seconds(0.5f);
+    static readonly WaitSeconds TwoSeconds = Wait.Seconds(2f);
+    static readonly WaitSeconds RoarDelay = Wait.Seconds(0.2f);
+    static readonly WaitSeconds RoarTime = Wait.Seconds(2.5f);
+    static readonly WaitSeconds PulseStep = Wait.Seconds(0.02f);
+    static readonly WaitSeconds ShakeWait = Wait.Seconds(ShakeTime);
+
     public const float GrowTime = 0.1f;
     public const float ShakeTime = 1.5f;
     public const float ShellJumpExtra = 0.3f;
@@ -35,6 +42,11 @@ public sealed class ContainerController : Component
     [NonCloned] public AbstractWeaponController? _finalWeapon;
 
     [NonCloned] AbstractStickmanLogicController? _brain;
+    // The "first brick fed" cue, made once: it goes out with every fed brick while the tutorial waits on step 1.
+    [NonCloned] DataTutorial? _tutorialFed;
+    [NonCloned] OnceCallback? _once;
+    [NonCloned] Action? _burstShell, _onRoar;
+    [NonCloned] Action<string>? _onRoarEvent;
     [NonCloned] Component? _owner;
     [NonCloned] SO_ColorData? _colorData;
     [NonCloned] SO_StickmanData? _ownerSkin;
@@ -125,6 +137,8 @@ public sealed class ContainerController : Component
             Log.Warning($"Fighter '{fighter.Name}' has no fighter component; it is made a dinosaur");
             _finalWeapon = fighter.Add<Dinosaur>();
         }
+        // Everything the hatching would look up or make is made now, while the level is built.
+        _finalWeapon.Prepare();
         fighter.SetActive(false);
     }
 
@@ -133,7 +147,7 @@ public sealed class ContainerController : Component
     {
         if (_arrow != null && _arrow.ActiveSelf) _arrow.SetActive(false);
         if (_isPlayer && TutorialStep() == 1)
-            TutorialEvent.TriggerTutorial(TutorialEvent.EventType.OnTutorDone, new DataTutorial(null, null, 1));
+            TutorialEvent.TriggerTutorial(TutorialEvent.EventType.OnTutorDone, _tutorialFed ??= new DataTutorial(null, null, 1));
         _containerHP++;
         _numberBoneText?.SetNumber(_containerHP);
         var target = SO_GameGlobalParameters.Instance?.GetContainerSizeBasedOnHP(_containerHP) ?? Vector3.One;
@@ -195,7 +209,8 @@ public sealed class ContainerController : Component
             return;
         }
         _unboxStarted = true;
-        var once = new OnceCallback(onCompleted);
+        var once = _once ??= new OnceCallback();
+        once.Arm(onCompleted);
         if (!_isUseAnimDino) _boxSkin?.SetActive(false);
         if (!Entity.ActiveInHierarchy)
         {
@@ -210,7 +225,7 @@ public sealed class ContainerController : Component
     sealed class OnceCallback
     {
         Action? action;
-        public OnceCallback(Action? action) { this.action = action; }
+        public void Arm(Action? action) { this.action = action; }
         public void Invoke()
         {
             var a = action;
@@ -242,25 +257,25 @@ public sealed class ContainerController : Component
             seq.Append(skin.ScaleTo(0.85f, 1.4f));
             seq.Append(skin.ScaleTo(1.5f, 0.1f));
             seq.SetTarget(skin);
-            skin.ShakePosition(ShakeTime, _strenghShake, 20, 90f).SetEase(Ease.OutCubic).OnComplete(BurstShell);
+            skin.ShakePosition(ShakeTime, _strenghShake, 20, 90f).SetEase(Ease.OutCubic).OnComplete(_burstShell ??= BurstShell);
             if (_isPlayer)
             {
                 StartRoutine(Co_ShellPulse());
                 SoundAndVibration.Instance.PlaySoundWithData(sounds?._eggShake);
             }
-            yield return Wait.Seconds(ShakeTime);
+            yield return ShakeWait;
         }
 
         if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(sounds?._eggOpen);
         ShowFighter();
-        yield return Wait.Seconds(0.5f);
+        yield return HalfSecond;
 
         if (!_isPlayer)
         {
             onCompleted.Invoke();
             // A bot's dinosaur turns its head to its enemies too, once it stands.
             SetLookAt(_finalWeapon, true);
-            yield return Wait.Seconds(2f);
+            yield return TwoSeconds;
             foreach (var s in _eggShells) s.SetActive(false);
             yield break;
         }
@@ -269,14 +284,14 @@ public sealed class ContainerController : Component
         if (cams != null && fighter != null) cams.ToggleDinoRoarCamera(fighter.Transform, Transform.LocalScale.X / perHp * 0.3f);
         var events = fighter?.GetInChildren<AnimationEventController>(true);
         var animator = fighter?.WeaponAnimator;
-        Action onRoar = OnRoar;
-        Action<string> onAnimEvent = name => { if (name == AnimationEventNames.Shoot) OnRoar(); };
+        Action onRoar = _onRoar ??= OnRoar;
+        Action<string> onAnimEvent = _onRoarEvent ??= name => { if (name == AnimationEventNames.Shoot) OnRoar(); };
         if (events != null) events.OnShoot += onRoar;
         else if (animator != null) animator.EventRaised += onAnimEvent;
-        yield return Wait.Seconds(0.2f);
+        yield return RoarDelay;
 
         animator?.SetTrigger("Roar");
-        yield return Wait.Seconds(2.5f);
+        yield return RoarTime;
 
         if (events != null) events.OnShoot -= onRoar;
         else if (animator != null) animator.EventRaised -= onAnimEvent;
@@ -287,7 +302,7 @@ public sealed class ContainerController : Component
             cams.ToggleCamSpeedyVfx(false);
         }
         onCompleted.Invoke();
-        yield return Wait.Seconds(2f);
+        yield return TwoSeconds;
         foreach (var s in _eggShells) s.SetActive(false);
     }
 
@@ -338,7 +353,7 @@ public sealed class ContainerController : Component
         for (int i = 0; i < _eggShells.Count; i++)
         {
             _eggShells[i].Transform.ScaleTo(0.95f, 0.05f);
-            yield return Wait.Seconds(0.02f);
+            yield return PulseStep;
         }
     }
 

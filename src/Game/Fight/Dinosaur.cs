@@ -13,6 +13,7 @@ public sealed class Dinosaur : AbstractWeaponController
 {
     public const string MEAT_TEMPLATE = FighterTemplates.MEAT;
 
+    static readonly WaitSeconds ProtectTime = Wait.Seconds(1.5f);
     static readonly Color HitGrey = new(160f / 255f, 160f / 255f, 160f / 255f, 1f);
 
     AbstractWeaponController? _enemyTarget;
@@ -33,6 +34,9 @@ public sealed class Dinosaur : AbstractWeaponController
     [NonCloned] int _bitesLeft;
     [NonCloned] bool _biteHooked;
     [NonCloned] Action? _onBite;
+    [NonCloned] AnimationEventController? _biteListenedOn;
+    [NonCloned] Func<Color>? _getEmission;
+    [NonCloned] Action<Color>? _setEmission;
     [NonCloned] Action<GameEvents>? _onGameEvent;
 
     public AbstractWeaponController? AimingTarget => _aimingTarget;
@@ -49,18 +53,25 @@ public sealed class Dinosaur : AbstractWeaponController
     protected override void OnDisabled()
     {
         if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
+        // Switched off mid-attack or mid-fall, as a routine would have been stopped.
+        _attackStep = AttackStep.None;
+        _falling = false;
+        _glowing = false;
     }
 
     public override void SetUpWeapon(bool isPlayer, int hp, SO_StickmanData? stickmanData)
     {
         base.SetUpWeapon(isPlayer, hp, stickmanData);
         _animationEventController = _animator != null ? _animator.Get<AnimationEventController>() : null;
+        // Listening from the start (bites only land while an attack runs), so the first attack makes nothing.
+        ListenForBites();
+        _getEmission ??= () => _emission;
+        _setEmission ??= SetEmission;
         SetEmission(Color.White);
     }
 
-    public override void ShowUp() => StartRoutine(Co_ShowUp());
-
-    IEnumerator Co_ShowUp()
+    /// <summary>Pops in from nothing, glowing white, and the glow fades half a second later (on its own clock).</summary>
+    public override void ShowUp()
     {
         var t = Transform;
         var scale = t.LocalScale;
@@ -68,9 +79,12 @@ public sealed class Dinosaur : AbstractWeaponController
         t.ScaleTo(scale, 0.4f).SetEase(Ease.OutBack);
         Tweens.Kill(_skinTweens);
         SetEmission(Color.White);
-        yield return Wait.Seconds(0.5f);
-        TweenEmission(Color.Black, 0.2f);
+        _glowFadesAt = Entity.Engine!.Clock.Elapsed + 0.5;
+        _glowing = true;
     }
+
+    [NonCloned] bool _glowing;
+    [NonCloned] double _glowFadesAt;
 
     public override void MoveVel(Vector3 targetDirection)
     {
@@ -137,7 +151,7 @@ public sealed class Dinosaur : AbstractWeaponController
                 if (_intervalAttack >= _countDownTime && _enemiesInRange.Count > 0)
                 {
                     _intervalAttack = 0f;
-                    StartRoutine(Co_Attack());
+                    BeginAttack();
                 }
             }
         }
@@ -165,7 +179,14 @@ public sealed class Dinosaur : AbstractWeaponController
         GameplayCameraSystem.Instance?.UpdateCameraBasedOnWeaponHP(_hp, 2f * offset);
     }
 
-    IEnumerator Co_Attack()
+    // An attack runs from frame to frame on its own clock instead of a routine, so a bite costs nothing to start:
+    // a frame to line up when facing away, then bites at drawn intervals while the target stays in reach.
+    enum AttackStep { None, LiningUp, Biting }
+    [NonCloned] AttackStep _attackStep;
+    [NonCloned] int _lineUpFrame;
+    [NonCloned] double _nextBiteAt;
+
+    void BeginAttack()
     {
         _attackingTarget = _aimingTarget;
         _enemyTarget = _attackingTarget;
@@ -176,20 +197,58 @@ public sealed class Dinosaur : AbstractWeaponController
             var to = FlatDirection(Transform.Position, _attackingTarget.Transform.Position);
             var fwd = Transform.Forward;
             fwd.Y = 0f;
-            if (to != Vector3.Zero && KMath.Angle(fwd, to) > 20f) yield return null;
+            if (to != Vector3.Zero && KMath.Angle(fwd, to) > 20f)
+            {
+                _attackStep = AttackStep.LiningUp;
+                _lineUpFrame = Time.FrameCount;
+                return;
+            }
         }
+        StartBiting();
+    }
 
+    void StartBiting()
+    {
         _bitesLeft = _attackRequiredToKill;
         HookBite(true);
-        while (_bitesLeft > 0 && _attackingTarget != null && !_attackingTarget.IsDestroyed &&
-               Vector3.Distance(Transform.Position, _attackingTarget.Transform.Position) <= GetWeaponRange() + 2f)
+        BiteOrFinish();
+    }
+
+    void BiteOrFinish()
+    {
+        if (_bitesLeft > 0 && _attackingTarget != null && !_attackingTarget.IsDestroyed &&
+            Vector3.Distance(Transform.Position, _attackingTarget.Transform.Position) <= GetWeaponRange() + 2f)
         {
             _bitesLeft--;
             _animator?.SetTrigger("Bite");
             _animator?.SetInteger("RandomAttack", Rng.RangeInclusive(0, 1));
-            yield return Wait.Seconds(Rng.Range(1.5f, 2.3f));
+            _nextBiteAt = Entity.Engine!.Clock.Elapsed + Rng.Range(1.5f, 2.3f);
+            _attackStep = AttackStep.Biting;
+            return;
         }
+        _attackStep = AttackStep.None;
         FinishAttack();
+    }
+
+    protected override void Tick()
+    {
+        double now = Entity.Engine!.Clock.Elapsed + 1e-4;
+        if (_glowing && now >= _glowFadesAt)
+        {
+            _glowing = false;
+            TweenEmission(Color.Black, 0.2f);
+        }
+        if (_falling && now >= _fallenAt) DropMeat();
+        switch (_attackStep)
+        {
+            case AttackStep.LiningUp:
+                if (Time.FrameCount > _lineUpFrame) StartBiting();
+                break;
+            case AttackStep.Biting:
+                // The same slack as a timed wait: frame times are not exact in binary.
+                if (Entity.Engine!.Clock.Elapsed + 1e-4 >= _nextBiteAt) BiteOrFinish();
+                break;
+        }
     }
 
     void FinishAttack()
@@ -202,13 +261,27 @@ public sealed class Dinosaur : AbstractWeaponController
         _speedMultiplier = 1f;
     }
 
+    // Listening once and gating with a flag: adding and removing the handler at every attack made a new
+    // invocation list each time.
     void HookBite(bool on)
     {
         if (_animationEventController == null || on == _biteHooked) return;
-        _onBite ??= OnBite;
-        if (on) _animationEventController.OnShoot += _onBite;
-        else _animationEventController.OnShoot -= _onBite;
+        ListenForBites();
         _biteHooked = on;
+    }
+
+    void ListenForBites()
+    {
+        if (_animationEventController == null || _biteListenedOn == _animationEventController) return;
+        _onBite ??= OnBiteEvent;
+        if (_biteListenedOn != null) _biteListenedOn.OnShoot -= _onBite;
+        _animationEventController.OnShoot += _onBite;
+        _biteListenedOn = _animationEventController;
+    }
+
+    void OnBiteEvent()
+    {
+        if (_biteHooked) OnBite();
     }
 
     /// <summary>A bite lands (the bite animation's hit moment).</summary>
@@ -263,20 +336,27 @@ public sealed class Dinosaur : AbstractWeaponController
     public override void DoDieBehavior()
     {
         StopAllRoutines();
+        _attackStep = AttackStep.None;
+        _glowing = false;
         HookBite(false);
         _attackingTarget = null;
         _aimingTarget = null;
         _isAttacking = false;
-        StartRoutine(Co_Die());
-    }
-
-    IEnumerator Co_Die()
-    {
         _animator?.SetTrigger("Die");
         _animator?.SetBool("Dead", true);
         _animator?.SetFloat("SpeedMove", 0f);
         if (_rigid != null) _rigid.IsKinematic = true;
-        yield return Wait.Seconds(1f);
+        // The body lies a second before the meat drops; on its own clock, so a death makes nothing.
+        _fallenAt = Entity.Engine!.Clock.Elapsed + 1.0;
+        _falling = true;
+    }
+
+    [NonCloned] bool _falling;
+    [NonCloned] double _fallenAt;
+
+    void DropMeat()
+    {
+        _falling = false;
         if (_spawnMeatFx != null)
         {
             _spawnMeatFx.Transform.SetParent(null, true);
@@ -285,12 +365,15 @@ public sealed class Dinosaur : AbstractWeaponController
         var meat = _meatPrefab ?? Assets.Load<Entity>(MEAT_TEMPLATE);
         if (meat != null)
         {
-            var m = Entity.Instantiate(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
-            // Left where the fight was, so it goes with the level.
-            var level = GameplayController.Instance?.GetLevelController();
-            if (level != null) m.Transform.SetParent(level.Transform, true);
-            // A bigger loser leaves a bigger meal: a tenth of its hit points.
-            if (_hp >= 10) m.Get<MeatController>()?.SetupHealValue(_hp);
+            // From the pool, in the level's scene: it goes back to the pool when eaten or when the level unloads.
+            var m = Pool.Spawn(meat, Transform.Position + new Vector3(0f, 2f, 0f) + Rng.InsideUnitSphere(), Quaternion.Identity);
+            var food = m.Get<MeatController>();
+            if (food != null)
+            {
+                // A bigger loser leaves a bigger meal: a tenth of its hit points; a small one the template's share.
+                if (_hp >= 10) food.SetupHealValue(_hp);
+                else food._valueHeal = meat.Get<MeatController>()?._valueHeal ?? food._valueHeal;
+            }
         }
         // The player's dinosaur keeps its body so that it can come back; a bot's goes away.
         if (_isPlayer) _animator?.Entity.SetActive(false);
@@ -323,13 +406,16 @@ public sealed class Dinosaur : AbstractWeaponController
         SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._revive);
 
         StopAllRoutines();
+        _attackStep = AttackStep.None;
+        _falling = false;
+        _glowing = false;
         StartRoutine(Co_Protect());
         UpdateAimingTarget();
     }
 
     IEnumerator Co_Protect()
     {
-        yield return Wait.Seconds(1.5f);
+        yield return ProtectTime;
         _shield?.Stop();
         _isDead = false;
         _canAttack = true;
@@ -359,7 +445,8 @@ public sealed class Dinosaur : AbstractWeaponController
         }
     }
 
-    ValueTween<Color> EmissionTween(Color to, float duration) => Tweens.To(() => _emission, SetEmission, to, duration);
+    ValueTween<Color> EmissionTween(Color to, float duration) =>
+        Tweens.ToPooled(_getEmission ??= () => _emission, _setEmission ??= SetEmission, to, duration);
 
     void TweenEmission(Color to, float duration) => EmissionTween(to, duration).SetTarget(_skinTweens);
 }

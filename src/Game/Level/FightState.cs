@@ -20,12 +20,26 @@ public sealed class FightState : AbstractLevelState
     static readonly WaitSeconds RagdollDelay = Wait.Seconds(1f);
 
     int _pendingHatches;
+    int _levelIndex;
     bool _adDone;
     Routine? _sequence;
+    // Made when the fight begins, so the sequence's later steps make nothing: the analytics names and parameters,
+    // and one hatching report per stickman.
+    [NonCloned] string? _endCollectEvent, _startFightEvent;
+    [NonCloned] List<Parameter>? _stageParameters;
+    [NonCloned] readonly List<HatchReport> _reports = new();
+    [NonCloned] Action? _onAdDone;
 
     public override void EnterState(LevelController levelController)
     {
         base.EnterState(levelController);
+        int levelIndex = levelController.Context?.LevelIndex ?? 1;
+        _levelIndex = levelIndex;
+        _endCollectEvent = string.Format(CultureInfo.InvariantCulture, EndCollectEvent, levelIndex);
+        _startFightEvent = string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex);
+        _stageParameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex);
+        while (_reports.Count < levelController.StickmansInLevel.Count) _reports.Add(new HatchReport(this));
+        _onAdDone ??= OnAdDone;
         StopRoutine(_sequence);
         _sequence = StartRoutine(Co_FightSequence(levelController));
     }
@@ -44,28 +58,26 @@ public sealed class FightState : AbstractLevelState
         do yield return null;
         while (!AllInventoriesEmpty(brains));
 
-        int levelIndex = level.Context?.LevelIndex ?? 1;
-        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, EndCollectEvent, levelIndex),
-            TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex));
+        AnalyticsManager.LogEvent(_endCollectEvent!, _stageParameters!);
 
         int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
         if (adPosition == 0)
         {
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd(levelIndex);
+            yield return Co_ShowMidLevelAd(_levelIndex);
             yield return HalfSecond;
         }
         else yield return HalfSecond;
 
         _pendingHatches = brains.Count;
-        for (int i = 0; i < brains.Count; i++) brains[i].UnBoxContainer(OnceOnly(OnHatched));
+        for (int i = 0; i < brains.Count; i++) brains[i].UnBoxContainer(_reports[i].Arm());
         while (_pendingHatches > 0) yield return null;
 
         if (adPosition == 1)
         {
             Log.Info("Show Inter Mid Level");
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd(levelIndex);
+            yield return Co_ShowMidLevelAd(_levelIndex);
             yield return HalfSecond;
         }
 
@@ -90,13 +102,13 @@ public sealed class FightState : AbstractLevelState
         }
 
         GameEvents.TriggerGameEvent(GameEvents.EventType.OnFightCombatStarted);
-        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex));
+        AnalyticsManager.LogEvent(_startFightEvent!);
     }
 
     IEnumerator Co_ShowMidLevelAd(int levelIndex)
     {
         _adDone = false;
-        AdsUlti.ShowInterMidLevel(levelIndex, PlacementIDs.Inter_Mid_Game, OnAdDone, 0.5f);
+        AdsUlti.ShowInterMidLevel(levelIndex, PlacementIDs.Inter_Mid_Game, _onAdDone, 0.5f);
         while (!_adDone) yield return null;
     }
 
@@ -105,10 +117,25 @@ public sealed class FightState : AbstractLevelState
     void OnHatched() => _pendingHatches--;
 
     // A brain that reports its hatching twice must not make the fight start before another has hatched.
-    static Action OnceOnly(Action action)
+    sealed class HatchReport
     {
-        bool called = false;
-        return () =>
+        readonly FightState owner;
+        readonly Action report;
+        bool called;
+
+        public HatchReport(FightState owner)
+        {
+            this.owner = owner;
+            report = Report;
+        }
+
+        public Action Arm()
+        {
+            called = false;
+            return report;
+        }
+
+        void Report()
         {
             if (called)
             {
@@ -116,8 +143,8 @@ public sealed class FightState : AbstractLevelState
                 return;
             }
             called = true;
-            action();
-        };
+            owner.OnHatched();
+        }
     }
 
     static bool AllInventoriesEmpty(IReadOnlyList<AbstractStickmanLogicController> brains)

@@ -137,6 +137,31 @@ public sealed partial class LevelController : Component
 
         var crown = SO_GlobalPrefab.Instance?.KingCrown;
         if (crown != null) _kingCrown = Entity.Instantiate(crown, CrownParking, Quaternion.Identity, Transform);
+        ReserveEffects();
+    }
+
+    /// <summary>
+    /// Effects that overlap in play come from pools; they are topped up now, while the level is built, so a busy
+    /// moment of play (many pick-ups, many bites) never has to make a new one.
+    /// </summary>
+    void ReserveEffects()
+    {
+        int stickmen = Math.Max(1, _stickmansInLevel.Count);
+        for (int i = 0; i < _brickHolders.Count; i++)
+        {
+            var pick = _brickHolders[i]?.Brick?._onPickedVfxPrefab;
+            if (pick == null) continue;
+            // A pick-up effect lasts a second; a stickman running through a cluster picks several a second.
+            Pool.Reserve(pick, 6 * stickmen);
+            break;
+        }
+        var prefabs = SO_GlobalPrefab.Instance;
+        if (prefabs != null)
+            foreach (var path in prefabs._attackVfxs)
+                if (Assets.Load<Entity>(path) is { } bite) Pool.Reserve(bite, 2 * stickmen);
+        if (Assets.Load<Entity>(Dinosaur.MEAT_TEMPLATE) is { } meat) Pool.Reserve(meat, stickmen);
+        // Every holder shrinks away at once when the fight begins; a thrown stack sends a few dozen bricks flying.
+        Entity.Engine!.Tweens.ReserveTransformTweens(Math.Max(128, _brickHolders.Count + 64));
     }
 
     void CollectFightPositions()
@@ -382,11 +407,47 @@ public sealed partial class LevelController : Component
 
     public Entity? GetLevelBrickPrefab() => _levelData._themeData?.GetBrickPrefab();
 
+    /// <summary>A new list of where the bricks that can be picked up are; per-frame callers use the queries below.</summary>
     public List<Vector3> GetAvailableBrickList(AbstractStickmanLogicController? requestingStickman)
     {
         var list = new List<Vector3>();
         FillAvailableBricks(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with where the bricks that can be picked up are.</summary>
+    public void GetAvailableBricks(List<Vector3> into)
+    {
+        into.Clear();
+        FillAvailableBricks(into);
+    }
+
+    public int CountAvailableBricks()
+    {
+        int n = 0;
+        for (int i = 0; i < _brickHolders.Count; i++)
+        {
+            var h = _brickHolders[i];
+            if (h != null && !h.IsDestroyed && h.IsBrickAvailable()) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The available brick nearest to <paramref name="from"/> (the first of equals); false, and <paramref name="from"/>, when there is none.</summary>
+    public bool TryGetNearestAvailableBrick(Vector3 from, out Vector3 position)
+    {
+        position = from;
+        float best = float.PositiveInfinity;
+        bool found = false;
+        for (int i = 0; i < _brickHolders.Count; i++)
+        {
+            var h = _brickHolders[i];
+            if (h == null || h.IsDestroyed || !h.IsBrickAvailable()) continue;
+            var p = h.GetBrickPosition();
+            float d = Vector3.Distance(from, p);
+            if (!found || d < best) { best = d; position = p; found = true; }
+        }
+        return found;
     }
 
     void FillAvailableBricks(List<Vector3> into)
@@ -424,14 +485,44 @@ public sealed partial class LevelController : Component
     public Vector3 GetClosetNavMeshPos(Vector3 position) =>
         Kiln.Navigation.NavMesh.SamplePosition(position, out var hit, NAV_SAMPLE_DISTANCE) ? hit.Position : position;
 
+    /// <summary>A new list of the other stickmen free for action; per-frame callers use the overloads below.</summary>
     public List<AbstractStickmanLogicController> GetOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain)
     {
         var list = new List<AbstractStickmanLogicController>();
+        GetOtherAvailableStickman(requestingBrain, list);
+        return list;
+    }
+
+    /// <summary>Appends the other stickmen free for action to <paramref name="into"/>, in level order.</summary>
+    public void GetOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain, List<AbstractStickmanLogicController> into)
+    {
         for (int i = 0; i < _stickmansInLevel.Count; i++)
         {
             var b = _stickmansInLevel[i];
-            if (b != requestingBrain && b.IsAvailableForAction()) list.Add(b);
+            if (b != requestingBrain && b.IsAvailableForAction()) into.Add(b);
         }
-        return list;
+    }
+
+    public int CountOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain)
+    {
+        int n = 0;
+        for (int i = 0; i < _stickmansInLevel.Count; i++)
+        {
+            var b = _stickmansInLevel[i];
+            if (b != requestingBrain && b.IsAvailableForAction()) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The <paramref name="index"/>-th of the other stickmen free for action (in level order), or null.</summary>
+    public AbstractStickmanLogicController? GetOtherAvailableStickman(AbstractStickmanLogicController? requestingBrain, int index)
+    {
+        for (int i = 0; i < _stickmansInLevel.Count; i++)
+        {
+            var b = _stickmansInLevel[i];
+            if (b == requestingBrain || !b.IsAvailableForAction()) continue;
+            if (index-- == 0) return b;
+        }
+        return null;
     }
 }

@@ -15,6 +15,8 @@ public sealed class MeatController : Component
         var dino = collision.Entity.GetInParent<Dinosaur>();
         if (dino == null) return;
         dino.EatMeat(_valueHeal);
-        Entity.Destroy();
+        var engine = Entity.Engine;
+        if (engine != null && engine.Pools.IsPooled(Entity)) engine.Pools.Despawn(Entity);
+        else Entity.Destroy();
     }
 }

@@ -41,7 +41,10 @@ public sealed class GameplayCameraSystem : Component
     public float _maxCameraDistance = 40f;
     bool _isSlomoCamReady = true;
     VirtualCamera? _cameraFramingTransposer;
-    [NonCloned] Routine? _timeSlomoCoroutine;
+    // Slow motion ends on the real clock (a time scale of 0.3 must not stretch it); no routine, so a kill's slow
+    // motion makes nothing.
+    [NonCloned] bool _slomoRunning;
+    [NonCloned] double _slomoEndsAt;
     public ParticleSystem? _camSpeedyVfx;
     public CameraFeedback? _camZoomFeedBack;
     public CameraFeedback? _openDinoFeedback;
@@ -60,7 +63,7 @@ public sealed class GameplayCameraSystem : Component
     public float CurrentDistance => _currentDistance;
     public float MinCameraDistance => _minCameraDistance;
     public bool IsSlomoCamReady => _isSlomoCamReady;
-    public bool IsSlowMotionRunning => _timeSlomoCoroutine != null;
+    public bool IsSlowMotionRunning => _slomoRunning;
     public VirtualCamera? PlayerCamera => _playerCamera;
     public VirtualCamera? ChestCamera => _playerChestCamera;
     public VirtualCamera? DinoRoarCamera => _playerDinoOpenCamera;
@@ -91,7 +94,7 @@ public sealed class GameplayCameraSystem : Component
     protected override void OnDisabled()
     {
         // A slow motion cut short by the screen going away must not leave the game slowed.
-        if (_timeSlomoCoroutine != null) EndSlowMotion();
+        if (_slomoRunning) EndSlowMotion();
     }
 
     protected override void OnFirstFrame() => SetSky();
@@ -235,6 +238,8 @@ public sealed class GameplayCameraSystem : Component
 
     protected override void LateTick()
     {
+        // The same slack as a timed wait: frame times are not exact in binary.
+        if (_slomoRunning && Entity.Engine is { } engine && engine.Clock.Realtime + 1e-4 >= _slomoEndsAt) EndSlowMotion();
         float a = _currentDistance, b = _targetDistance;
         if (MathF.Abs(a - b) >= MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon))
         {
@@ -346,8 +351,7 @@ public sealed class GameplayCameraSystem : Component
     /// </summary>
     public void SetTimeScale(float targetScale, float duration)
     {
-        if (_timeSlomoCoroutine != null) StopRoutine(_timeSlomoCoroutine);
-        _timeSlomoCoroutine = null;
+        _slomoRunning = false;
         if (!IsActiveAndEnabled || Entity.Engine is not { } engine)
         {
             if (_slomoScale >= 0f) EndSlowMotion();
@@ -357,18 +361,13 @@ public sealed class GameplayCameraSystem : Component
         // Physics keeps its real-time rate, so slow motion stays smooth.
         Time.FixedDeltaTime = MathF.Max(targetScale, 0.025f) * FIXED_STEP;
         _slomoScale = targetScale;
-        _timeSlomoCoroutine = StartRoutine(Co_SlowMotion(duration));
-    }
-
-    IEnumerator Co_SlowMotion(float duration)
-    {
-        yield return Wait.RealSeconds(duration);
-        EndSlowMotion();
+        _slomoRunning = true;
+        _slomoEndsAt = engine.Clock.Realtime + duration;
     }
 
     void EndSlowMotion()
     {
-        _timeSlomoCoroutine = null;
+        _slomoRunning = false;
         if (_slomoScale >= 0f && Entity.Engine is { } engine) PauseService.Of(engine).Release(PauseReason.SlowMotion);
         _slomoScale = -1f;
         Time.FixedDeltaTime = FIXED_STEP;

@@ -13,6 +13,8 @@ public abstract class AbstractStickmanLogicController : Component
     /// <summary>Where the body stands under its brain: beside the container.</summary>
     public static readonly Vector3 BODY_LOCAL_POSITION = new(2f, 0f, -0.5f);
     public const string BODY_TEMPLATE = "Stickman/Body";
+    static readonly WaitRealSeconds ReleaseDelay = Wait.RealSeconds(0.3f);
+    static readonly WaitSeconds RagdollSettle = Wait.Seconds(0.2f);
 
     protected SO_StickmanData? _stickmanData;
     protected SO_ColorData? _colorData;
@@ -149,7 +151,7 @@ public abstract class AbstractStickmanLogicController : Component
     IEnumerator Co_ReleaseBody()
     {
         // Real time: the fight's slow motion must not hold the body in the air.
-        yield return Wait.RealSeconds(0.3f);
+        yield return ReleaseDelay;
         _character?.ToggleRigidKinematic(false);
     }
 
@@ -158,16 +160,23 @@ public abstract class AbstractStickmanLogicController : Component
     public virtual void UnBoxContainer(Action onCompleted)
     {
         if (_container == null) { onCompleted?.Invoke(); return; }
-        _container.UnboxContainer(() =>
+        _unboxCompleted = onCompleted;
+        _container.UnboxContainer(_onUnboxed ??= OnUnboxed);
+    }
+
+    [NonCloned] Action? _unboxCompleted, _onUnboxed;
+
+    void OnUnboxed()
+    {
+        _fightWeapon = _container!._finalWeapon;
+        if (_fightWeapon != null)
         {
-            _fightWeapon = _container._finalWeapon;
-            if (_fightWeapon != null)
-            {
-                _fightWeapon.OnDie += OnWeaponDie;
-                _fightWeapon.OnRevive += OnWeaponRevive;
-            }
-            onCompleted?.Invoke();
-        });
+            _fightWeapon.OnDie += OnWeaponDie;
+            _fightWeapon.OnRevive += OnWeaponRevive;
+        }
+        var done = _unboxCompleted;
+        _unboxCompleted = null;
+        done?.Invoke();
     }
 
     void OnWeaponDie()
@@ -207,7 +216,7 @@ public abstract class AbstractStickmanLogicController : Component
 
     IEnumerator Co_SetUpRagdollPhysics()
     {
-        yield return Wait.Seconds(0.2f);
+        yield return RagdollSettle;
         var ragdoll = _character?.CharacterAnimator?.Transform.Parent?.Entity.GetInChildren<Ragdoll>(true);
         if (ragdoll == null) yield break;
         ragdoll.SwitchToActive();

@@ -110,21 +110,11 @@ public sealed class AutoplayPilot : Component
             // A gate that raises the stack, or a power-up close by, beats the next brick.
             if (player.Character is { } body && PickupSense.BestDetour(level, body, from) is { } pickup)
                 return PickupSense.AimPoint(pickup, from);
-            var bricks = level.GetAvailableBrickList(player);
+            bool anyBrick = level.TryGetNearestAvailableBrick(from, out var nearestBrick);
             var container = player.Container;
-            if (container != null && (carried >= 12 || (bricks.Count == 0 && carried > 0)))
+            if (container != null && (carried >= 12 || (!anyBrick && carried > 0)))
                 return level.GetClosetNavMeshPos(container.Transform.Position + KMath.NormalizedOrZero(container.Transform.Position - from));
-            if (bricks.Count > 0)
-            {
-                var pick = bricks[0];
-                float best = float.PositiveInfinity;
-                for (int i = 0; i < bricks.Count; i++)
-                {
-                    float d = Vector3.Distance(from, bricks[i]);
-                    if (d < best) { best = d; pick = bricks[i]; }
-                }
-                return pick;
-            }
+            if (anyBrick) return nearestBrick;
         }
         return level.GetRandomPositionOnMap(from, 10f);
     }

@@ -45,6 +45,9 @@ public sealed class BotController : AbstractStickmanLogicController
         // 3 is prime to the cycle, so up to twenty bots never share a frame.
         _pathPhase = (level?.StickmansInLevel.Count ?? 0) * 3 % REPATH_FRAMES;
         _followPath.Clear();
+        // Paths across a level's map have a few dozen corners at most: room made now, none in play.
+        if (_followPath.Capacity < 64) _followPath.Capacity = 64;
+        if (_scratchPath.Capacity < 64) _scratchPath.Capacity = 64;
         _moveTargetPoint = _character != null ? _character.Transform.Position : Transform.Position;
         if (_moveTarget != null) _moveTarget.Position = _moveTargetPoint;
         _collectPhaseBehavior?.SetUp(this);

@@ -32,7 +32,11 @@ public sealed class StickmanController : Component, IControllable
     public Entity? _getHitVfx;
     public Entity? _stunnedVfx;
 
-    [NonCloned] Routine? _hitRoutine;
+    // A knock-over runs on its own clock, not a routine, so being knocked over makes nothing: the stun ends at
+    // _stunEndsAt (game time), and a landing off the ground ends the stickman there.
+    [NonCloned] bool _stunned;
+    [NonCloned] double _stunEndsAt;
+    [NonCloned] bool _stunFellOff;
 
     /// <summary>A knocked-over body did not land on ground.</summary>
     public event Action? OnDie;
@@ -139,10 +143,15 @@ public sealed class StickmanController : Component, IControllable
         _isAttacked = true;
         OnGethit?.Invoke();
         _inventory?.DropAllBrick();
-        _hitRoutine = StartRoutine(Co_GetHit(flyDirection));
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Knock-over not played: '{Name}' is inactive or destroyed");
+            return;
+        }
+        KnockOver(flyDirection);
     }
 
-    IEnumerator Co_GetHit(Vector3 flyDirection)
+    void KnockOver(Vector3 flyDirection)
     {
         var t = Transform;
         if (_getHitVfx != null)
@@ -174,8 +183,21 @@ public sealed class StickmanController : Component, IControllable
         var away = flyDirection.LengthSquared() > 1e-8f ? KMath.LookRotation(-flyDirection) : t.Rotation;
         t.RotateTo(away, duration * 0.5f);
 
-        yield return Wait.Seconds(duration + 0.3f);
+        _stunned = true;
+        _stunEndsAt = Entity.Engine!.Clock.Elapsed + duration + 0.3f;
+        _stunFellOff = failed;
+    }
 
+    protected override void Tick()
+    {
+        // The same slack as a timed wait: frame times are not exact in binary.
+        if (_stunned && Entity.Engine!.Clock.Elapsed + 1e-4 >= _stunEndsAt) EndStun();
+    }
+
+    void EndStun()
+    {
+        bool failed = _stunFellOff;
+        _stunned = false;
         if (_characterRigid != null)
         {
             _characterRigid.IsKinematic = false;
@@ -184,16 +206,15 @@ public sealed class StickmanController : Component, IControllable
         _isAttacked = false;
         _animator?.SetBool(IS_ATTACKED, false);
         StickmanEffects.Stop(_stunnedVfx);
-        _hitRoutine = null;
         if (failed) OnDie?.Invoke();
         _actualMoveSpeed = 0f;
     }
 
     protected override void OnDisabled()
     {
-        // A routine stopped by deactivation must not leave the body stunned for good.
-        if (_hitRoutine == null) return;
-        _hitRoutine = null;
+        // Switched off while stunned, the stun is dropped: it must not leave the body stunned for good.
+        if (!_stunned) return;
+        _stunned = false;
         _isAttacked = false;
         _animator?.SetBool(IS_ATTACKED, false);
         StickmanEffects.Stop(_stunnedVfx);

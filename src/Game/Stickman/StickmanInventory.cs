@@ -18,6 +18,8 @@ public sealed class StickmanInventory : Component
     public const float CollectSoundSpacing = 0.1f;
     public const float FeedSoundSpacing = 0.05f;
     public const float MagnetTweenTime = 0.2f;
+    /// <summary>Pick-ups a level's record has room for from the start.</summary>
+    public const int PREPARED_PICKS = 256;
 
     public BricksHolderController? _brickHolderController;
     public float _pickUpRadius = 2f;
@@ -120,6 +122,13 @@ public sealed class StickmanInventory : Component
         if (_collider != null) _collider.Radius = _pickUpRadius;
         _stickmanController ??= GetInParent<StickmanController>(true);
         _brickHolder ??= Transform;
+        // Room made now for what a level's play adds, so picking up never grows a list mid-level.
+        _brickHolder.ReserveChildren(BricksHolderController.PREPARED_RECORDS);
+        if (_bricksInInventory.Capacity < PREPARED_PICKS) _bricksInInventory.Capacity = PREPARED_PICKS;
+        if (_dropScratch.Capacity < BricksHolderController.PREPARED_RECORDS) _dropScratch.Capacity = BricksHolderController.PREPARED_RECORDS;
+        if (_dropFlights.Capacity < BricksHolderController.PREPARED_RECORDS) _dropFlights.Capacity = BricksHolderController.PREPARED_RECORDS;
+        // A brick lands every interval and flies for a little longer: a handful in the air at once.
+        while (_spareFlights.Count < 8) _spareFlights.Push(new FeedFlight(this));
         if (_brickHolderController == null) Log.Warning($"Inventory '{Name}' has no brick stack; picked bricks have nowhere to go");
         else _brickHolderController.Init(Transform, Vector3.Zero, Vector3.Zero);
     }
@@ -189,7 +198,7 @@ public sealed class StickmanInventory : Component
         }
         else
         {
-            stack.AddBrick(brick, isImmediate: false, () => brick.PlayBrickCollectedVfx(main, isPlayer));
+            stack.AddBrick(brick, isImmediate: false, brick.CollectedVfxWhenStacked(main, isPlayer));
             if (colors != null) brick.UpdateBrickColor(main, dark, 0f);
         }
 
@@ -255,7 +264,6 @@ public sealed class StickmanInventory : Component
         OnNumberOfBrickUpdate?.Invoke(stack.GetNumberOfBricksLeft());
     }
 
-    // Kept apart from the per-frame check: its closure would otherwise be allocated on every call.
     void JumpIntoContainer(BrickController brick, ContainerController container)
     {
         var t = brick.Transform;
@@ -263,9 +271,40 @@ public sealed class StickmanInventory : Component
         Tweens.Kill(t);
         var target = container.Transform.Position;
         float height = t.Position.Y - target.Y + FeedJumpExtraHeight;
-        bool isPlayer = IsPlayer;
-        t.JumpTo(target, height, 1, FeedJumpTime).OnComplete(() => OnFedBrickLanded(container, brick, isPlayer));
+        if (!_spareFlights.TryPop(out var flight)) flight = new FeedFlight(this);
+        flight.Container = container;
+        flight.Brick = brick;
+        flight.IsPlayer = IsPlayer;
+        t.JumpTo(target, height, 1, FeedJumpTime).OnComplete(flight.Landed);
     }
+
+    // One brick on its way into the egg; the records are reused, so feeding makes no closures.
+    sealed class FeedFlight
+    {
+        readonly StickmanInventory owner;
+        public ContainerController? Container;
+        public BrickController? Brick;
+        public bool IsPlayer;
+        public readonly Action Landed;
+
+        public FeedFlight(StickmanInventory owner)
+        {
+            this.owner = owner;
+            Landed = Land;
+        }
+
+        void Land()
+        {
+            var container = Container!;
+            var brick = Brick!;
+            Container = null;
+            Brick = null;
+            owner._spareFlights.Push(this);
+            owner.OnFedBrickLanded(container, brick, IsPlayer);
+        }
+    }
+
+    [NonCloned] readonly Stack<FeedFlight> _spareFlights = new();
 
     void OnFedBrickLanded(ContainerController container, BrickController brick, bool isPlayer)
     {
@@ -301,7 +340,9 @@ public sealed class StickmanInventory : Component
             var origin = Transform.Position;
             var level = LevelLookup.Find(Entity.Engine);
             // Every brick of one drop waits for the last one's flight before it may be picked again.
-            var drop = new DropTiming();
+            _dropScratch.Clear();
+            _dropFlights.Clear();
+            float lastFlight = 0f;
             for (int i = 0; i < n; i++)
             {
                 var brick = (BrickController)stack.RemoveLastBrick();
@@ -315,17 +356,23 @@ public sealed class StickmanInventory : Component
                 // A landing above the brick would give a negative arc and flight time.
                 h = MathF.Max(h, 0.5f);
                 float flight = h / a;
-                drop.LastFlight = flight;
+                lastFlight = flight;
                 t.JumpTo(landing, h, 1, flight);
-                t.RotateTo(new Vector3(0f, Rng.RangeInclusive(0, 359), 0f), flight, RotateMode.FastBeyond360)
-                    .OnComplete(() => Tweens.DelayedCall(0.1f + drop.LastFlight, () => brick.SetBrickReadyToPick(true)).SetTarget(brick));
+                t.RotateTo(new Vector3(0f, Rng.RangeInclusive(0, 359), 0f), flight, RotateMode.FastBeyond360);
                 brick.ResetBrickColor();
+                _dropScratch.Add(brick);
+                _dropFlights.Add(flight);
             }
+            // Pickable once its own turn is over, and 0.1 s and the last brick's flight after that.
+            for (int i = 0; i < _dropScratch.Count; i++) _dropScratch[i].ReadyToPickAfter(_dropFlights[i] + 0.1f + lastFlight);
+            _dropScratch.Clear();
+            _dropFlights.Clear();
         }
         OnNumberOfBrickUpdate?.Invoke(GetBrickLeft());
     }
 
-    sealed class DropTiming { public float LastFlight; }
+    [NonCloned] readonly List<BrickController> _dropScratch = new();
+    [NonCloned] readonly List<float> _dropFlights = new();
 
     static Vector3 GroundBelow(Vector3 point)
     {

@@ -31,6 +31,7 @@ public sealed class Animator : Component
     [NonCloned] readonly Transform?[] joints = new Transform?[RigSkeleton.MaxSlots];
     [NonCloned] readonly JointPose[] rest = new JointPose[RigSkeleton.MaxSlots];
     [NonCloned] readonly JointPose[] lastWritten = new JointPose[RigSkeleton.MaxSlots];
+    [NonCloned] readonly Transform?[] previousJoints = new Transform?[RigSkeleton.MaxSlots];
     [NonCloned] bool bound;
     [NonCloned] uint writtenMask;
 
@@ -52,8 +53,8 @@ public sealed class Animator : Component
     [NonCloned] float overlayTime;
     [NonCloned] bool enabledBefore;
 
-    [NonCloned] readonly List<string> pendingEvents = new();
-    [NonCloned] readonly List<IAnimationEventReceiver> receivers = new();
+    [NonCloned] readonly List<string> pendingEvents = new(8);
+    [NonCloned] readonly List<IAnimationEventReceiver> receivers = new(8);
 
     /// <summary>Every clip event this animator raises, after the receivers heard it.</summary>
     public event Action<string>? EventRaised;
@@ -328,7 +329,8 @@ public sealed class Animator : Component
     {
         if (bound || IsDestroyed) return;
         bound = true;
-        var old = new Transform?[RigSkeleton.MaxSlots];
+        // The joints bound before, to keep their rest poses; a scratch made with the animator, not at each binding.
+        var old = previousJoints;
         Array.Copy(joints, old, old.Length);
         (controller?.Skeleton ?? RigSkeleton.RootOnly).Bind(Transform, joints);
         for (int i = 0; i < joints.Length; i++)

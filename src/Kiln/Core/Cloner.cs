@@ -31,6 +31,9 @@ internal static class Cloner
             var pairs = new List<KeyValuePair<object, object>>(map);
             foreach (var pair in pairs)
                 if (pair.Key is Component from) CopyFields(from, (Component)pair.Value, map);
+            // Storage a component will need is made now, with the copy, not the first time it plays.
+            foreach (var pair in pairs)
+                if (pair.Value is IPreparedOnCopy prepared) prepared.PrepareCopy();
         }
         finally { engine.ResumeLifecycle(); }
         engine.Awaken(copy);
@@ -69,15 +72,16 @@ internal static class Cloner
         if (!src.ActiveSelf) dst.SetActive(false);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        for (int k = 0; k < src.Components.Count; k++)
         {
+            var c = src.Components[k];
             if ((c.State & ComponentState.DestroyPending) != 0) continue;
             var clone = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             clone.Enabled = c.Enabled;
             dst.AddInternal(clone, null, fireHooks: false);
             map[c] = clone;
         }
-        foreach (var child in src.Transform.Children) CopyTree(child.Entity, dst.Transform, map, engine);
+        for (int k = 0; k < src.Transform.ChildCount; k++) { var child = src.Transform.GetChild(k); CopyTree(child.Entity, dst.Transform, map, engine); }
         return dst;
     }
 
@@ -150,6 +154,12 @@ internal static class Cloner
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class CopiedWithOwnerAttribute : Attribute { }
+
+/// <summary>A component that sizes its working storage when its template is copied (a level being built), so playing costs nothing.</summary>
+internal interface IPreparedOnCopy
+{
+    void PrepareCopy();
+}
 
 /// <summary>Marks a component field that a copy must not take over (it starts at its default).</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -150,12 +150,13 @@ public sealed partial class Engine
     void MarkPending(Entity e)
     {
         e.DestroyPending = true;
-        foreach (var c in e.Components)
+        for (int k = 0; k < e.Components.Count; k++)
         {
+            var c = e.Components[k];
             RemoveFromLists(c);
             Routines.StopAll(c);
         }
-        foreach (var child in e.Transform.Children) MarkPending(child.Entity);
+        for (int k = 0; k < e.Transform.ChildCount; k++) { var child = e.Transform.GetChild(k); MarkPending(child.Entity); }
     }
 
     internal void QueueDelayedDestroy(Entity e, float delay) =>
@@ -238,6 +239,7 @@ public sealed partial class Engine
             e.DestroyPending = false;
             e.MarkDestroyed();
             e.SetActiveInHierarchyRaw(false);
+            Pools.OnEntityDestroyed(e);
         }
         foreach (var m in modules)
             if (m is IEntityDestroyListener l)
@@ -247,7 +249,7 @@ public sealed partial class Engine
     static void Collect(Entity e, List<Entity> into)
     {
         into.Add(e);
-        foreach (var c in e.Transform.Children) Collect(c.Entity, into);
+        for (int k = 0; k < e.Transform.ChildCount; k++) { var c = e.Transform.GetChild(k); Collect(c.Entity, into); }
     }
 }
 

@@ -70,7 +70,7 @@ public sealed class Entity
     public void SetLayerRecursively(int value)
     {
         Layer = value;
-        foreach (var c in Transform.Children) c.Entity.SetLayerRecursively(value);
+        for (int k = 0; k < Transform.ChildCount; k++) { var c = Transform.GetChild(k); c.Entity.SetLayerRecursively(value); }
     }
 
     public bool ActiveSelf => activeSelf;
@@ -227,8 +227,9 @@ public sealed class Entity
         if (!includeInactive && IsTemplate && !activeSelf) return null;
         var own = Get<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (int k = 0; k < Transform.ChildCount; k++)
         {
+            var child = Transform.GetChild(k);
             var found = child.Entity.GetInChildren<T>(includeInactive);
             if (found != null) return found;
         }
@@ -240,7 +241,7 @@ public sealed class Entity
         if (!includeInactive && !activeSelf) return;
         if (!includeInactive && !IsTemplate && !activeInHierarchy) return;
         GetAll(results);
-        foreach (var child in Transform.Children) child.Entity.GetAllInChildren(results, includeInactive);
+        for (int k = 0; k < Transform.ChildCount; k++) { var child = Transform.GetChild(k); child.Entity.GetAllInChildren(results, includeInactive); }
     }
 
     public List<T> GetAllInChildren<T>(bool includeInactive = false) where T : class

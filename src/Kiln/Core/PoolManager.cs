@@ -18,7 +18,7 @@ public sealed class PoolManager
     readonly Engine engine;
     readonly Dictionary<Entity, Stack<Entity>> free = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Entity, Entity> origin = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Entity Entity, double Due)> timed = new();
+    readonly List<(Entity Entity, double Due)> timed = new(256);
     readonly List<IPoolable> hookScratch = new();
     Entity? root;
 
@@ -48,10 +48,24 @@ public sealed class PoolManager
         var stack = StackFor(template);
         for (int i = 0; i < count; i++)
         {
-            var e = Entity.Instantiate(template, Root.Transform);
+            // Switched on once, far away, and parked at once: its components have started and its physics body and
+            // shapes exist, so the first spawn in play only switches it back on.
+            var e = Entity.Instantiate(template, WarmUpPlace, Quaternion.Identity, null);
             origin[e] = template;
-            stack.Push(e);
+            Despawn(e);
         }
+    }
+
+    static readonly Vector3 WarmUpPlace = new(0f, -10000f, 0f);
+
+    /// <summary>
+    /// Tops the template's parked instances up to <paramref name="count"/>, for a moment when none is in use (a level
+    /// being set up), so effects that overlap in play never make a new one.
+    /// </summary>
+    public void Reserve(Entity template, int count)
+    {
+        int missing = count - FreeCount(template);
+        if (missing > 0) Prewarm(template, missing);
     }
 
     public Entity Spawn(Entity template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -101,6 +115,33 @@ public sealed class PoolManager
 
     public bool IsPooled(Entity e) => origin.ContainsKey(e);
 
+    /// <summary>
+    /// A pooled instance left lying in a scene that unloads goes back to its pool instead of being destroyed with
+    /// the scene, so the next level finds it ready. True when it was taken back.
+    /// </summary>
+    internal bool Reclaim(Entity e)
+    {
+        if (e.IsDestroyed || !origin.TryGetValue(e, out var template) || template.IsDestroyed) return false;
+        Despawn(e);
+        return e.Transform.Parent == Root.Transform;
+    }
+
+    /// <summary>
+    /// Drops what the pool knows of a destroyed entity: an instance leaves the origin map, and a template (often
+    /// one inside a level, gone with it) takes its parked instances along, or they would outlive every level.
+    /// </summary>
+    internal void OnEntityDestroyed(Entity e)
+    {
+        if (origin.Count > 0) origin.Remove(e);
+        if (free.Count == 0 || !free.Remove(e, out var parked)) return;
+        while (parked.Count > 0)
+        {
+            var instance = parked.Pop();
+            origin.Remove(instance);
+            if (!instance.IsDestroyed) instance.Destroy();
+        }
+    }
+
     internal void Update()
     {
         for (int i = timed.Count - 1; i >= 0; i--)
@@ -116,7 +157,7 @@ public sealed class PoolManager
     {
         if (!free.TryGetValue(template, out var s))
         {
-            s = new Stack<Entity>();
+            s = new Stack<Entity>(64);
             free[template] = s;
         }
         return s;
@@ -134,4 +175,5 @@ public static class Pool
 
     public static void Despawn(Entity e, float delay = 0f) => Engine.Current.Pools.Despawn(e, delay);
     public static void Prewarm(Entity template, int count) => Engine.Current.Pools.Prewarm(template, count);
+    public static void Reserve(Entity template, int count) => Engine.Current.Pools.Reserve(template, count);
 }

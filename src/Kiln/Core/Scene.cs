@@ -3,7 +3,8 @@ namespace Kiln;
 /// <summary>A loaded scene: a named list of root entities.</summary>
 public sealed class Scene
 {
-    internal readonly List<Entity> Roots = new();
+    // Room from the start for what play puts at the top (bricks in flight, effects), so it never grows mid-level.
+    internal readonly List<Entity> Roots = new(512);
 
     internal Scene(string name, int handle, bool persistent = false)
     {

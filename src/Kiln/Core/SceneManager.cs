@@ -117,7 +117,8 @@ public sealed class SceneManager
     public void UnloadNow(Scene scene)
     {
         if (!scene.IsLoaded || scene.IsPersistent) return;
-        foreach (var root in scene.Roots.ToArray()) engine.DestroyNow(root);
+        foreach (var root in scene.Roots.ToArray())
+            if (!engine.Pools.Reclaim(root)) engine.DestroyNow(root);
         scene.IsLoaded = false;
         loaded.Remove(scene);
         if (active == scene) active = loaded.Count > 0 ? loaded[^1] : null;
@@ -165,7 +166,8 @@ public sealed class SceneManager
             foreach (var m in engine.Modules) m.BeforeSceneChange();
             foreach (var s in loaded.ToArray())
             {
-                foreach (var root in s.Roots.ToArray()) engine.DestroyNow(root);
+                foreach (var root in s.Roots.ToArray())
+                    if (!engine.Pools.Reclaim(root)) engine.DestroyNow(root);
                 s.IsLoaded = false;
                 SceneUnloaded?.Invoke(s);
             }
@@ -233,8 +235,9 @@ public sealed class SceneManager
     {
         if (!e.ActiveInHierarchy) return null;
         if (e.Name == name) return e;
-        foreach (var c in e.Transform.Children)
+        for (int k = 0; k < e.Transform.ChildCount; k++)
         {
+            var c = e.Transform.GetChild(k);
             var f = FindIn(c.Entity, name);
             if (f != null) return f;
         }
@@ -256,8 +259,9 @@ public sealed class SceneManager
     {
         if (!e.ActiveInHierarchy) return null;
         if (e.Tag == tag) return e;
-        foreach (var c in e.Transform.Children)
+        for (int k = 0; k < e.Transform.ChildCount; k++)
         {
+            var c = e.Transform.GetChild(k);
             var f = FindTag(c.Entity, tag);
             if (f != null) return f;
         }

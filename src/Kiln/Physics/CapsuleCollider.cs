@@ -31,10 +31,9 @@ public sealed class CapsuleCollider : Collider
         set { if (axis != value) { axis = value; MarkShapeDirty(); } }
     }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    void Measure(Vector3 scale, out float r, out float length, out Quaternion turn)
     {
         float ax, r1, r2;
-        Quaternion turn;
         switch (axis)
         {
             case CapsuleAxis.X:
@@ -50,9 +49,29 @@ public sealed class CapsuleCollider : Collider
                 turn = Quaternion.Identity;
                 break;
         }
-        float r = Abs(radius * MathF.Max(MathF.Abs(r1), MathF.Abs(r2)));
-        float length = MathF.Max(0f, height * MathF.Abs(ax) - 2f * r);
+        r = Abs(radius * MathF.Max(MathF.Abs(r1), MathF.Abs(r2)));
+        length = MathF.Max(0f, height * MathF.Abs(ax) - 2f * r);
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        Measure(scale, out float r, out float length, out var turn);
         RigidBodyShape inner = length > 1e-4f ? new CapsuleShape(r, length) : new SphereShape(r);
         into.Add(Place(inner, scale, offset, rotation, turn));
+    }
+
+    internal override bool Resize(List<RigidBodyShape> shapes, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (shapes.Count != 1 || shapes[0] is not ConvexProxy proxy) return false;
+        Measure(scale, out float r, out float length, out var turn);
+        if (length > 1e-4f && proxy.OriginalShape is CapsuleShape capsule)
+        {
+            capsule.Radius = r;
+            capsule.Length = length;
+        }
+        else if (length <= 1e-4f && proxy.OriginalShape is SphereShape sphere) sphere.Radius = r;
+        else return false;
+        Replace(proxy, scale, offset, rotation, turn);
+        return true;
     }
 }

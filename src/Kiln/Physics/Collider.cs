@@ -29,6 +29,11 @@ public abstract class Collider : Component
     [NonCloned] internal Quaternion PoseRotation = Quaternion.Identity;
     [NonCloned] internal Vector3 PoseScale;
     [NonCloned] internal int SyncedVersion = -1;
+    // A collider switched off keeps its shapes (and its static body, emptied) so switching it on again, as bricks
+    // do on every pick-up and respawn, costs no new physics objects when nothing about it changed meanwhile.
+    [NonCloned] internal PhysicsModule? ParkedIn;
+    [NonCloned] internal Rigidbody? ParkedFor;
+    [NonCloned] internal List<RigidBodyShape> ParkedShapes = new(1);
 
     /// <summary>Overlaps are reported, but nothing is pushed.</summary>
     public bool IsTrigger
@@ -96,11 +101,26 @@ public abstract class Collider : Component
 
     protected override void OnDisabled() => Module?.Unregister(this);
 
+    protected override void OnDestroyed() => ParkedIn?.DropParked(this);
+
     /// <summary>
     /// Builds the Jitter shapes for a collider with world scale <paramref name="scale"/> whose frame sits at
     /// <paramref name="offset"/>/<paramref name="rotation"/> in its body's frame.
     /// </summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation);
+
+    /// <summary>
+    /// Sets already built shapes to a new scale and placement instead of making new ones (a growing egg or dinosaur
+    /// would make new shapes every step); false when the shape has to be built afresh.
+    /// </summary>
+    internal virtual bool Resize(List<RigidBodyShape> shapes, Vector3 scale, Vector3 offset, Quaternion rotation) => false;
+
+    internal void Replace(ConvexProxy proxy, Vector3 scale, Vector3 offset, Quaternion rotation, Quaternion shapeRotation)
+    {
+        var translation = offset + Vector3.Transform(center * scale, rotation);
+        proxy.Translation = JitterConvert.ToJ(translation);
+        proxy.Transformation = JitterConvert.Rotation(rotation * shapeRotation);
+    }
 
     internal ConvexProxy Place(RigidBodyShape inner, Vector3 scale, Vector3 offset, Quaternion rotation, Quaternion shapeRotation)
     {

@@ -42,6 +42,9 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
         world = new World();
         world.Gravity = new JVector(0f, -9.81f, 0f);
         world.SubstepCount = 2; // our step is 1/50 s; Jitter is happiest at 1/100
+        // The regular solver's contact order changes from process to process, so the same seed could end a
+        // level differently on another run; replays and repeatable tests need the same order every time.
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = TreeFilter;
         for (int i = 0; i < 32; i++) collideMasks[i] = uint.MaxValue;
@@ -62,6 +65,14 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
 
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
+
+    /// <summary>
+    /// Bytes the physics library allocated inside its own calls on the game thread (its steps, and taking shapes and
+    /// bodies out and back). Our code makes nothing per frame; the library grows its per-body contact and island
+    /// sets the first times bodies of a new level meet, a few hundred bytes now and then, which the allocation tests
+    /// and the level bench count apart.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
 
     internal static PhysicsModule? For(Engine? engine) => engine?.GetModule<PhysicsModule>();
 
@@ -148,11 +159,15 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
     internal void Unregister(Collider c)
     {
         if (c.Module != this) return;
-        RemoveProxies(c);
-        if (c.StaticBody != null)
+        if (!disposed && !c.ShapeDirty && !c.IsDestroyed && c.Proxies.Count > 0) Park(c);
+        else
         {
-            if (!disposed) world.Remove(c.StaticBody);
-            c.StaticBody = null;
+            RemoveProxies(c);
+            if (c.StaticBody != null)
+            {
+                if (!disposed) world.Remove(c.StaticBody);
+                c.StaticBody = null;
+            }
         }
         int index = c.ListIndex;
         int last = colliders.Count - 1;
@@ -167,8 +182,123 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
         QueueExits(c);
         c.Module = null;
         c.Attached = null;
-        c.ShapeDirty = true;
+        if (c.ParkedIn == null) c.ShapeDirty = true;
         StructureDirty = true;
+    }
+
+    /// <summary>Takes a collider's shapes out of the world but keeps them (and its static body, empty) for its return.</summary>
+    void Park(Collider c)
+    {
+        c.ParkedShapes.Clear();
+        for (int i = 0; i < c.Proxies.Count; i++)
+        {
+            var shape = c.Proxies[i];
+            shapesById.Remove(shape.ShapeId);
+            long lib = GC.GetAllocatedBytesForCurrentThread();
+            shape.RigidBody?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+            c.ParkedShapes.Add(shape);
+        }
+        if (c.Attached != null) c.Attached.MassDirty = true;
+        c.Proxies.Clear();
+        c.ParkedFor = c.Attached;
+        c.ParkedIn = this;
+    }
+
+    // A collider below an object being switched off still reads as active while the switch walks down to it.
+    static bool GoingAway(Collider c)
+    {
+        if (!c.Enabled || c.IsDestroyed) return true;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (!t.Entity.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    /// <summary>A switched-off body is destroyed: its parked Jitter body leaves the world.</summary>
+    internal void DropParkedBody(Rigidbody rb)
+    {
+        if (rb.ParkedIn != this || rb.ParkedBody == null) return;
+        var jb = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        jb.BeginCollide -= beginCollide;
+        if (!disposed) world.Remove(jb);
+    }
+
+    /// <summary>Forgets what a collider parked (it changed, or is gone): its static body leaves the world.</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.ParkedIn != this) return;
+        c.ParkedShapes.Clear();
+        c.ParkedFor = null;
+        c.ParkedIn = null;
+        if (c.Module == null && c.StaticBody != null)
+        {
+            if (!disposed) world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        c.ShapeDirty = true;
+    }
+
+    /// <summary>Puts parked shapes back when the collider returns unchanged, on the same body, at the same pose and scale.</summary>
+    bool TryRestore(Collider c, Rigidbody? rb)
+    {
+        if (c.ParkedIn != this) return false;
+        var t = c.Transform;
+        Vector3 p = default, s;
+        Quaternion r = default;
+        bool same;
+        if (rb == null)
+        {
+            s = t.LossyScale;
+            same = c.ParkedFor == null && c.StaticBody != null && s == c.PoseScale;
+        }
+        else
+        {
+            RelativePose(c, rb, out p, out r, out s);
+            same = c.ParkedFor == rb && rb.JBody != null && p == c.PosePosition && r == c.PoseRotation && s == c.PoseScale;
+        }
+        if (!same || c.ShapeDirty)
+        {
+            DropParked(c);
+            return false;
+        }
+        JRigidBody target;
+        if (rb == null)
+        {
+            target = c.StaticBody!;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            target.Position = JitterConvert.ToJ(pos);
+            target.Orientation = JitterConvert.ToJ(rot);
+            var m = c.EffectiveMaterial;
+            target.Friction = MathF.Max(0f, m.Friction);
+            target.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+            c.PosePosition = pos;
+            c.PoseRotation = rot;
+        }
+        else
+        {
+            target = rb.JBody!;
+            rb.MassDirty = true;
+        }
+        for (int i = 0; i < c.ParkedShapes.Count; i++)
+        {
+            var shape = c.ParkedShapes[i];
+            long lib = GC.GetAllocatedBytesForCurrentThread();
+            target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+            c.Proxies.Add(shape);
+            shapesById[shape.ShapeId] = shape;
+        }
+        c.ParkedShapes.Clear();
+        c.ParkedFor = null;
+        c.ParkedIn = null;
+        c.Attached = rb;
+        if (rb == null) target.SetActivationState(false);
+        c.ShapeDirty = false;
+        c.SyncedVersion = t.Version;
+        return true;
     }
 
     internal void RegisterBody(Rigidbody rb)
@@ -177,7 +307,23 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
         rb.Module = this;
         rb.Id = ++nextId;
         bodies.Add(rb);
-        var jb = world.CreateRigidBody();
+        JRigidBody jb;
+        if (rb.ParkedIn == this && rb.ParkedBody != null)
+        {
+            jb = rb.ParkedBody;
+            rb.ParkedBody = null;
+            rb.ParkedIn = null;
+            long lib = GC.GetAllocatedBytesForCurrentThread();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.SetActivationState(true);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            jb.BeginCollide += beginCollide;
+        }
         jb.Tag = rb;
         rb.JBody = jb;
         var t = rb.Transform;
@@ -188,7 +334,6 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
         jb.AffectedByGravity = rb.UseGravity;
         jb.AllowedMotion = ToMotionAxes(rb.Constraints);
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.BeginCollide += beginCollide;
         ApplyDamping(rb);
         rb.TakePendingVelocity(out var v, out var w);
         if (!rb.IsKinematic)
@@ -217,16 +362,39 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
     {
         if (rb.Module != this) return;
         var jb = rb.JBody!;
+        bool park = !disposed && !rb.IsDestroyed;
         colliderScratch.Clear();
-        foreach (var shape in jb.Shapes)
-            if (shape is IColliderProxy p && !colliderScratch.Contains(p.Owner)) colliderScratch.Add(p.Owner);
+        for (int i = 0; i < jb.Shapes.Count; i++)
+            if (jb.Shapes[i] is IColliderProxy p && !colliderScratch.Contains(p.Owner)) colliderScratch.Add(p.Owner);
         for (int i = 0; i < colliderScratch.Count; i++)
         {
-            RemoveProxies(colliderScratch[i]);
-            colliderScratch[i].Attached = null;
+            var c = colliderScratch[i];
+            // A collider going off with its body (the object switched off) waits with it for its return.
+            if (park && !c.ShapeDirty && GoingAway(c) && c.Proxies.Count > 0)
+            {
+                Park(c);
+                colliderScratch[i] = null!;
+            }
+            else RemoveProxies(c);
+            c.Attached = null;
         }
-        jb.BeginCollide -= beginCollide;
-        if (!disposed) world.Remove(jb);
+        colliderScratch.RemoveAll(static c => c == null);
+        if (park)
+        {
+            long lib = GC.GetAllocatedBytesForCurrentThread();
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.SetActivationState(false);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+            jb.Tag = null;
+            rb.ParkedBody = jb;
+            rb.ParkedIn = this;
+        }
+        else
+        {
+            jb.BeginCollide -= beginCollide;
+            if (!disposed) world.Remove(jb);
+        }
         rb.JBody = null;
         rb.Module = null;
         bodies.Remove(rb);
@@ -255,6 +423,7 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
     /// <summary>Recreates a collider's shapes on its static body or on <paramref name="rb"/>.</summary>
     void Rebuild(Collider c, Rigidbody? rb)
     {
+        if (TryRestore(c, rb) || TryResize(c, rb)) return;
         RemoveProxies(c);
         c.Attached = rb;
         shapeScratch.Clear();
@@ -325,6 +494,56 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
         if (rb == null) target.SetActivationState(false);
         c.ShapeDirty = false;
         c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Same collider on the same body, only scaled or moved within it: the shapes it has are set to fit.</summary>
+    bool TryResize(Collider c, Rigidbody? rb)
+    {
+        if (c.ShapeDirty || c.Proxies.Count == 0 || c.Attached != rb) return false;
+        var t = c.Transform;
+        Vector3 rp = Vector3.Zero, s;
+        Quaternion rr = Quaternion.Identity;
+        JRigidBody? target;
+        if (rb == null)
+        {
+            target = c.StaticBody;
+            s = t.LossyScale;
+        }
+        else
+        {
+            target = rb.JBody;
+            RelativePose(c, rb, out rp, out rr, out s);
+        }
+        if (target == null) return false;
+        // Out of the tree at the old size, back in at the new one, so its box is right even on a sleeping body.
+        long lib = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < c.Proxies.Count; i++)
+            if (c.Proxies[i].RigidBody == target) target.RemoveShape(c.Proxies[i], MassInertiaUpdateMode.Preserve);
+        bool resized;
+        try { resized = c.Resize(c.Proxies, s, rp, rr); }
+        catch (ArgumentOutOfRangeException) { resized = false; }
+        for (int i = 0; i < c.Proxies.Count; i++) target.AddShape(c.Proxies[i], MassInertiaUpdateMode.Preserve);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - lib;
+        if (!resized) return false;
+        if (rb == null)
+        {
+            var p = t.Position;
+            var r = t.Rotation;
+            target.Position = JitterConvert.ToJ(p);
+            target.Orientation = JitterConvert.ToJ(r);
+            c.PosePosition = p;
+            c.PoseRotation = r;
+            target.SetActivationState(false);
+        }
+        else
+        {
+            c.PosePosition = rp;
+            c.PoseRotation = rr;
+            rb.MassDirty = true;
+        }
+        c.PoseScale = s;
+        c.SyncedVersion = t.Version;
+        return true;
     }
 
     static void RelativePose(Collider c, Rigidbody rb, out Vector3 position, out Quaternion rotation, out Vector3 scale)
@@ -637,10 +856,14 @@ public sealed partial class PhysicsModule : EngineModule, IDisposable
         {
             // Shapes added one by one leave the tree lopsided; regroup once the level has been built.
             shapesAddedSinceOptimize = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.DynamicTree.Optimize(1, 1f, false);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
+        long stepStart = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
         syncedStamp = Engine.TransformChangeStamp; // our own writes moved attached colliders with their bodies
         FindTriggerPairs();

@@ -23,6 +23,10 @@ public sealed class Rigidbody : Component
 
     [NonCloned] internal PhysicsModule? Module;
     [NonCloned] internal JRigidBody? JBody;
+    // A body switched off keeps its Jitter body (empty, asleep) for when it comes back: pooled objects and
+    // ragdolls go off and on again without making physics objects each time.
+    [NonCloned] internal JRigidBody? ParkedBody;
+    [NonCloned] internal PhysicsModule? ParkedIn;
     [NonCloned] internal int Id;
     [NonCloned] internal bool MassDirty;
     [NonCloned] internal Vector3 WrittenPosition;
@@ -219,4 +223,6 @@ public sealed class Rigidbody : Component
     protected override void OnEnabled() => PhysicsModule.For(Entity.Engine)?.RegisterBody(this);
 
     protected override void OnDisabled() => Module?.UnregisterBody(this);
+
+    protected override void OnDestroyed() => ParkedIn?.DropParkedBody(this);
 }

@@ -90,6 +90,12 @@ public sealed class MeshRenderer : Component
 
     public void ClearOverrides() => Array.Clear(overrideFlags);
 
+    /// <summary>Makes the per-slot override storage now, for a renderer that will be recoloured in play (a brick).</summary>
+    public void ReserveOverrides()
+    {
+        if (Materials.Length > 0) EnsureSlot(Materials.Length - 1);
+    }
+
     /// <summary>Colour this slot draws with now: the override or the material's.</summary>
     public Color GetDrawColor(int slot)
     {

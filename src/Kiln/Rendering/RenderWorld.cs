@@ -8,7 +8,8 @@ namespace Kiln.Rendering;
 /// </summary>
 public sealed class RenderWorld : EngineModule
 {
-    readonly List<MeshRenderer> renderers = new();
+    // Room for a level's worth from the start: effects switching on in play never grow these lists.
+    readonly List<MeshRenderer> renderers = new(1024);
 
     public override int Order => 50;
 
@@ -18,10 +19,10 @@ public sealed class RenderWorld : EngineModule
     internal readonly List<Camera> Cameras = new();
     internal readonly List<VirtualCamera> VirtualCameras = new();
     internal readonly List<CameraBrain> Brains = new();
-    internal readonly List<ParticleSystem> ParticleSystems = new();
-    internal readonly List<TrailRenderer> Trails = new();
-    internal readonly List<TextLabel3D> Labels = new();
-    internal readonly List<SpriteRenderer> Sprites = new();
+    internal readonly List<ParticleSystem> ParticleSystems = new(256);
+    internal readonly List<TrailRenderer> Trails = new(512);
+    internal readonly List<TextLabel3D> Labels = new(32);
+    internal readonly List<SpriteRenderer> Sprites = new(64);
     internal long ActivationCounter;
     int passFrame = -1, passCount;
 

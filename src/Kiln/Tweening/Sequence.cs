@@ -10,6 +10,25 @@ public sealed class Sequence : Tween
 
     public Sequence() : base(0f) { }
 
+    internal static Sequence Make()
+    {
+        var s = Engine.Current.Tweens.Rent<Sequence>();
+        if (s == null) s = new Sequence();
+        else s.Revive(0f);
+        s.Recyclable = true;
+        return s;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        foreach (var (_, t) in items)
+            if (t.Recyclable) Manager.Recycle(t);
+        items.Clear();
+        calls.Clear();
+        lastItemStart = 0f;
+        position = -1f;
+    }
+
     /// <summary>After everything added so far.</summary>
     public Sequence Append(Tween t) => Insert(Duration, t, append: true);
 

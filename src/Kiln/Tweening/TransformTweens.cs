@@ -16,30 +16,30 @@ public static class TransformTweens
     static T On<T>(this T tween, Transform t) where T : Tween { tween.SetTarget(t); return tween; }
 
     public static ValueTween<Vector3> MoveTo(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.Position, v => t.Position = v, end, duration).On(t);
+        ValueTween<Vector3>.OnTransform(t, TransformChannel.Position, end, duration, Vector3Ops.I);
 
     public static ValueTween<Vector3> LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).On(t);
+        ValueTween<Vector3>.OnTransform(t, TransformChannel.LocalPosition, end, duration, Vector3Ops.I);
 
     public static ValueTween<float> MoveYTo(this Transform t, float end, float duration) =>
-        Tweens.To(() => t.Position.Y, v => { var p = t.Position; p.Y = v; t.Position = p; }, end, duration).On(t);
+        ValueTween<float>.OnTransform(t, TransformChannel.PositionY, end, duration, FloatOps.I);
 
     public static ValueTween<float> LocalMoveYTo(this Transform t, float end, float duration) =>
-        Tweens.To(() => t.LocalPosition.Y, v => { var p = t.LocalPosition; p.Y = v; t.LocalPosition = p; }, end, duration).On(t);
+        ValueTween<float>.OnTransform(t, TransformChannel.LocalPositionY, end, duration, FloatOps.I);
 
     public static ValueTween<Vector3> ScaleTo(this Transform t, Vector3 end, float duration) =>
-        Tweens.To(() => t.LocalScale, v => t.LocalScale = v, end, duration).On(t);
+        ValueTween<Vector3>.OnTransform(t, TransformChannel.LocalScale, end, duration, Vector3Ops.I);
 
     public static ValueTween<Vector3> ScaleTo(this Transform t, float end, float duration) => t.ScaleTo(new Vector3(end), duration);
 
     public static Tween RotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        new RotateTween(t, euler, duration, mode, local: false).On(t);
+        RotateTween.Make(t, euler, duration, mode, local: false).On(t);
 
     public static Tween LocalRotateTo(this Transform t, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        new RotateTween(t, euler, duration, mode, local: true).On(t);
+        RotateTween.Make(t, euler, duration, mode, local: true).On(t);
 
     public static ValueTween<Quaternion> RotateTo(this Transform t, Quaternion end, float duration) =>
-        Tweens.To(() => t.Rotation, v => t.Rotation = v, end, duration).On(t);
+        ValueTween<Quaternion>.OnTransform(t, TransformChannel.Rotation, end, duration, QuaternionOps.I);
 
     /// <summary>Turns to face a world point (about every axis, up kept near world up).</summary>
     public static ValueTween<Quaternion> LookAtTween(this Transform t, Vector3 worldPoint, float duration)
@@ -51,43 +51,52 @@ public static class TransformTweens
 
     /// <summary>Moves to <paramref name="end"/> in <paramref name="jumps"/> hops of height <paramref name="power"/>.</summary>
     public static Tween JumpTo(this Transform t, Vector3 end, float power, int jumps, float duration, bool local = false) =>
-        new JumpTween(t, end, power, Math.Max(1, jumps), duration, local).On(t);
+        JumpTween.Make(t, end, power, Math.Max(1, jumps), duration, local).On(t);
 
     public static Tween PunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(t, PunchTween.Channel.Position, punch, duration, vibrato, elasticity).On(t);
+        PunchTween.Make(t, PunchTween.Channel.Position, punch, duration, vibrato, elasticity).On(t);
 
     public static Tween PunchRotation(this Transform t, Vector3 punchEuler, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(t, PunchTween.Channel.Rotation, punchEuler, duration, vibrato, elasticity).On(t);
+        PunchTween.Make(t, PunchTween.Channel.Rotation, punchEuler, duration, vibrato, elasticity).On(t);
 
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new PunchTween(t, PunchTween.Channel.Scale, punch, duration, vibrato, elasticity).On(t);
+        PunchTween.Make(t, PunchTween.Channel.Scale, punch, duration, vibrato, elasticity).On(t);
 
     public static Tween ShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f) =>
-        new ShakeTween(t, PunchTween.Channel.Position, new Vector3(strength), duration, vibrato, randomness).On(t);
+        ShakeTween.Make(t, PunchTween.Channel.Position, new Vector3(strength), duration, vibrato, randomness).On(t);
 
     public static Tween ShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f) =>
-        new ShakeTween(t, PunchTween.Channel.Position, strength, duration, vibrato, randomness).On(t);
+        ShakeTween.Make(t, PunchTween.Channel.Position, strength, duration, vibrato, randomness).On(t);
 
     public static Tween ShakeRotation(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f) =>
-        new ShakeTween(t, PunchTween.Channel.Rotation, strength, duration, vibrato, randomness).On(t);
+        ShakeTween.Make(t, PunchTween.Channel.Rotation, strength, duration, vibrato, randomness).On(t);
 
     public static Tween ShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f) =>
-        new ShakeTween(t, PunchTween.Channel.Scale, strength, duration, vibrato, randomness).On(t);
+        ShakeTween.Make(t, PunchTween.Channel.Scale, strength, duration, vibrato, randomness).On(t);
 }
 
 internal sealed class RotateTween : Tween
 {
-    readonly Transform t;
-    readonly Vector3 eulerOrBy;
-    readonly RotateMode mode;
-    readonly bool local;
+    Transform t;
+    Vector3 eulerOrBy;
+    RotateMode mode;
+    bool local;
     Quaternion startQ, endQ;
     Vector3 startE, endE;
 
-    public RotateTween(Transform t, Vector3 euler, float duration, RotateMode mode, bool local) : base(duration)
+    RotateTween(Transform t, float duration) : base(duration) { this.t = t; }
+
+    public static RotateTween Make(Transform t, Vector3 euler, float duration, RotateMode mode, bool local)
     {
-        this.t = t; eulerOrBy = euler; this.mode = mode; this.local = local;
+        var r = Engine.Current.Tweens.Rent<RotateTween>();
+        if (r == null) r = new RotateTween(t, duration);
+        else { r.Revive(duration); r.t = t; }
+        r.Recyclable = true;
+        r.eulerOrBy = euler; r.mode = mode; r.local = local;
+        return r;
     }
+
+    internal override void ReleaseReferences() => t = null!;
 
     protected override void Begin()
     {
@@ -118,17 +127,26 @@ internal sealed class RotateTween : Tween
 
 internal sealed class JumpTween : Tween
 {
-    readonly Transform t;
-    readonly Vector3 endOrBy;
-    readonly float power;
-    readonly int jumps;
-    readonly bool local;
+    Transform t;
+    Vector3 endOrBy;
+    float power;
+    int jumps;
+    bool local;
     Vector3 start, end;
 
-    public JumpTween(Transform t, Vector3 end, float power, int jumps, float duration, bool local) : base(duration)
+    JumpTween(Transform t, float duration) : base(duration) { this.t = t; }
+
+    public static JumpTween Make(Transform t, Vector3 end, float power, int jumps, float duration, bool local)
     {
-        this.t = t; endOrBy = end; this.power = power; this.jumps = jumps; this.local = local;
+        var j = Engine.Current.Tweens.Rent<JumpTween>();
+        if (j == null) j = new JumpTween(t, duration);
+        else { j.Revive(duration); j.t = t; }
+        j.Recyclable = true;
+        j.endOrBy = end; j.power = power; j.jumps = jumps; j.local = local;
+        return j;
     }
+
+    internal override void ReleaseReferences() => t = null!;
 
     protected override void Begin()
     {
@@ -152,19 +170,33 @@ internal class PunchTween : Tween
 {
     public enum Channel { Position, Rotation, Scale }
 
-    protected readonly Transform T;
-    protected readonly Channel Which;
-    protected readonly Vector3 Amount;
-    protected readonly int Vibrato;
-    readonly float elasticity;
+    protected Transform T;
+    protected Channel Which;
+    protected Vector3 Amount;
+    protected int Vibrato;
+    float elasticity;
     protected Vector3 OriginalV;
     protected Quaternion OriginalQ;
 
-    public PunchTween(Transform t, Channel which, Vector3 amount, float duration, int vibrato, float elasticity) : base(duration)
+    protected PunchTween(Transform t, float duration) : base(duration) { T = t; }
+
+    public static PunchTween Make(Transform t, Channel which, Vector3 amount, float duration, int vibrato, float elasticity)
     {
-        T = t; Which = which; Amount = amount; Vibrato = Math.Max(1, vibrato); this.elasticity = Math.Clamp(elasticity, 0f, 1f);
+        var p = Engine.Current.Tweens.Rent<PunchTween>();
+        if (p == null) p = new PunchTween(t, duration);
+        else { p.Revive(duration); p.T = t; }
+        p.Setup(which, amount, vibrato, elasticity);
+        return p;
+    }
+
+    protected void Setup(Channel which, Vector3 amount, int vibrato, float elasticity)
+    {
+        Recyclable = true;
+        Which = which; Amount = amount; Vibrato = Math.Max(1, vibrato); this.elasticity = Math.Clamp(elasticity, 0f, 1f);
         SetEase(Ease.Linear);
     }
+
+    internal override void ReleaseReferences() => T = null!;
 
     protected override void Begin()
     {
@@ -192,20 +224,29 @@ internal class PunchTween : Tween
 
 internal sealed class ShakeTween : PunchTween
 {
-    readonly float randomness;
+    float randomness;
+    // Kept across reuses: a pooled shake only grows it for a longer one.
     Vector3[] points = Array.Empty<Vector3>();
+    int pointCount;
 
-    public ShakeTween(Transform t, Channel which, Vector3 strength, float duration, int vibrato, float randomness)
-        : base(t, which, strength, duration, vibrato, 1f)
+    ShakeTween(Transform t, float duration) : base(t, duration) { }
+
+    public static new ShakeTween Make(Transform t, Channel which, Vector3 strength, float duration, int vibrato, float randomness)
     {
-        this.randomness = Math.Clamp(randomness, 0f, 180f);
+        var s = Engine.Current.Tweens.Rent<ShakeTween>();
+        if (s == null) s = new ShakeTween(t, duration);
+        else { s.Revive(duration); s.T = t; }
+        s.Setup(which, strength, vibrato, 1f);
+        s.randomness = Math.Clamp(randomness, 0f, 180f);
+        return s;
     }
 
     protected override void Begin()
     {
         base.Begin();
         int n = Math.Max(2, (int)MathF.Ceiling(Vibrato * MathF.Max(Duration, 0.05f)));
-        points = new Vector3[n + 1];
+        if (points.Length < n + 1) points = new Vector3[n + 1];
+        pointCount = n + 1;
         var rng = Rng.Source;
         var dir = rng.OnUnitSphere();
         for (int i = 0; i < n; i++)
@@ -222,8 +263,8 @@ internal sealed class ShakeTween : PunchTween
     protected override void Apply(float eased, float linear)
     {
         if (linear >= 1f) { SetOffset(Vector3.Zero); return; }
-        float f = linear * (points.Length - 1);
+        float f = linear * (pointCount - 1);
         int i = (int)f;
-        SetOffset(Vector3.Lerp(points[i], points[Math.Min(i + 1, points.Length - 1)], f - i));
+        SetOffset(Vector3.Lerp(points[i], points[Math.Min(i + 1, pointCount - 1)], f - i));
     }
 }

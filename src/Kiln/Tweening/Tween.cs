@@ -29,6 +29,11 @@ public abstract class Tween
 
     internal TweenManager Manager { get; }
     internal bool InSequence { get; set; }
+    /// <summary>Made by a factory that nobody else holds: handed out again once it is over.</summary>
+    internal bool Recyclable;
+    internal bool Pooled;
+    /// <summary>In the manager's list (a pooled tween handed out again before the list was squeezed is still in it).</summary>
+    internal bool Listed;
 
     public object? Target { get; private set; }
     public object? Id { get; private set; }
@@ -48,6 +53,12 @@ public abstract class Tween
     /// <summary>Delay plus all loops; infinite loops count once.</summary>
     public float FullDuration => Delay + Duration * Math.Max(1, loops);
 
+    /// <summary>
+    /// Tweens made by the transform, delayed-call and sequence factories go back to a pool once over and are handed
+    /// out again; a caller that keeps a reference after that (to kill it later) turns this off for its tween.
+    /// </summary>
+    public Tween SetRecyclable(bool recyclable) { Recyclable = recyclable; return this; }
+
     public Tween SetTarget(object? target) { Target = target; return this; }
     public Tween SetId(object? id) { Id = id; return this; }
     public Tween SetEase(Ease value, float overshootOrAmplitude = Easing.DefaultOvershoot) { ease = value; overshoot = overshootOrAmplitude; curve = null; return this; }
@@ -63,6 +74,35 @@ public abstract class Tween
     public Tween OnComplete(Action a) { onComplete += a; return this; }
     public Tween OnKill(Action a) { onKill += a; return this; }
     public Tween OnStepComplete(Action a) { onStepComplete += a; return this; }
+
+    /// <summary>A pooled tween made new: every setting back to what a fresh one has, and running again.</summary>
+    internal void Revive(float duration)
+    {
+        ease = Ease.Unset; curve = null; overshoot = Easing.DefaultOvershoot;
+        loops = 1; loopType = LoopType.Restart;
+        elapsed = delayElapsed = 0f; loopIndex = 0;
+        begun = started = false;
+        Target = null; Id = null;
+        Duration = MathF.Max(0f, duration);
+        Delay = 0f; IsRelative = false; UsesRealTime = false;
+        IsActive = true; IsPlaying = true; IsComplete = false;
+        InSequence = false; Pooled = false; Recyclable = true;
+        Manager.Add(this);
+    }
+
+    /// <summary>Into the pool: drops every reference, so a parked tween keeps nothing alive.</summary>
+    internal void Park()
+    {
+        onStart = onUpdate = onComplete = onKill = onStepComplete = null;
+        curve = null;
+        Target = null; Id = null;
+        IsActive = false;
+        Pooled = true;
+        ReleaseReferences();
+    }
+
+    /// <summary>Drops what the tween animates (and, for a sequence, parks its items).</summary>
+    internal virtual void ReleaseReferences() { }
 
     public void Pause() => IsPlaying = false;
     public void Play() => IsPlaying = true;

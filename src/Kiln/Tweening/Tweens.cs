@@ -12,6 +12,11 @@ public static class Tweens
     public static ValueTween<Color> To(Func<Color> get, Action<Color> set, Color end, float duration) => new(get, set, end, duration, ColorOps.I);
     public static ValueTween<Quaternion> To(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration) => new(get, set, end, duration, QuaternionOps.I);
 
+    // Like To, but the tween goes back to a pool once over: keep no reference to it, and pass delegates made once.
+    public static ValueTween<float> ToPooled(Func<float> get, Action<float> set, float end, float duration) => ValueTween<float>.Make(get, set, end, duration, FloatOps.I);
+    public static ValueTween<Vector3> ToPooled(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration) => ValueTween<Vector3>.Make(get, set, end, duration, Vector3Ops.I);
+    public static ValueTween<Color> ToPooled(Func<Color> get, Action<Color> set, Color end, float duration) => ValueTween<Color>.Make(get, set, end, duration, ColorOps.I);
+
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="onValue"/> each update.</summary>
     public static ValueTween<float> Value(float from, float to, float duration, Action<float> onValue)
     {
@@ -21,12 +26,12 @@ public static class Tweens
         return t;
     }
 
-    public static Sequence Sequence() => new();
+    public static Sequence Sequence() => Kiln.Tweening.Sequence.Make();
 
     /// <summary>Calls back after a delay in game time, or real time when asked.</summary>
     public static DelayedCall DelayedCall(float delay, Action callback, bool realTime = false)
     {
-        var d = new DelayedCall(delay, callback);
+        var d = Kiln.Tweening.DelayedCall.Make(delay, callback);
         d.SetUpdate(realTime);
         return d;
     }

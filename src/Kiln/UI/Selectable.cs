@@ -59,7 +59,7 @@ public abstract class Selectable : Component, IPointerHandler
         {
             scaleTween?.Kill();
             restScale = scaleTween == null ? Transform.LocalScale : restScale;
-            scaleTween = Transform.ScaleTo(restScale * PressScale, PressDuration).SetEase(Ease.OutQuad).SetUpdate(true);
+            scaleTween = Transform.ScaleTo(restScale * PressScale, PressDuration).SetEase(Ease.OutQuad).SetUpdate(true).SetRecyclable(false);
         }
     }
 
@@ -76,7 +76,7 @@ public abstract class Selectable : Component, IPointerHandler
         if (scaleTween == null) return;
         scaleTween.Kill();
         if (animate && IsActiveAndEnabled)
-            scaleTween = Transform.ScaleTo(restScale, PressDuration * 1.5f).SetEase(Ease.OutBack).SetUpdate(true)
+            scaleTween = Transform.ScaleTo(restScale, PressDuration * 1.5f).SetEase(Ease.OutBack).SetUpdate(true).SetRecyclable(false)
                 .OnComplete(() => scaleTween = null);
         else
         {

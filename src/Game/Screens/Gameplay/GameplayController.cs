@@ -120,7 +120,7 @@ public sealed class GameplayController : Controller
     public void LoadLevel(int indexLevel, bool isDebug)
     {
         Log.Info("Load Level " + indexLevel);
-        var template = LevelWraper.GetLevelPrefabFromIndex(indexLevel, isDebug);
+        var template = GameBoot.LaunchOf(Entity.Engine!).LevelTemplates?.Invoke(indexLevel) ?? LevelWraper.GetLevelPrefabFromIndex(indexLevel, isDebug);
         if (template == null)
         {
             // Every level file is gone or broken (the chooser has named them): say so on screen, not just in the log.

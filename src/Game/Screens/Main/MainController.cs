@@ -63,7 +63,7 @@ public sealed class MainController : Controller
         else
         {
             if (data != null) Log.Warning($"Main: ignoring data of type {data.GetType().Name}");
-            _start = new MainStart { Level = GameBoot.LaunchOf(engine).Level, AskForPolicy = GameBoot.LaunchOf(engine).AskForPolicy };
+            _start = new MainStart { Level = GameBoot.ChosenLevel(GameBoot.LaunchOf(engine)), AskForPolicy = GameBoot.LaunchOf(engine).AskForPolicy };
         }
         SetBar(0f, 0f);
         SetStatus(STATUS_WELCOME);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Farrowdale.ScenesManager;
 using Kiln;
+using Kiln.Platform;
 using Kiln.UI;
 using TovelGames.TovelAdsManager.API;
 
@@ -54,8 +55,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     public static bool CanShowReview()
     {
         _levelRatingThreehold = RemoteConfigHelper.GetInt("show_rate_after_stage", _levelRatingThreehold);
-        var prefs = Engine.Current.Prefs;
-        int next = Math.Max(prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold);
+        int next = Math.Max(Prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold);
         var answer = StoredResponse();
         return UserProgressManager.Instance.GetCurrentLevelIndex() >= next && answer is Response.NotSet or Response.Later;
     }
@@ -68,13 +68,13 @@ public sealed class RatingController : Controller, IAutoplayAnswer
 
     public static Response StoredResponse()
     {
-        int v = Engine.Current.Prefs.GetInt(PREF_HAS_REVIEWED, 0);
+        int v = Prefs.GetInt(PREF_HAS_REVIEWED, 0);
         if (v is >= 0 and <= 3) return (Response)v;
         Log.Warning($"Rating: '{PREF_HAS_REVIEWED}' holds {v}, which is no answer; treating it as not asked");
         return Response.NotSet;
     }
 
-    static void Store(Response r) => Engine.Current.Prefs.SetInt(PREF_HAS_REVIEWED, (int)r);
+    static void Store(Response r) => Prefs.SetInt(PREF_HAS_REVIEWED, (int)r);
 
     public override void OnActive(object? data)
     {
@@ -138,10 +138,9 @@ public sealed class RatingController : Controller, IAutoplayAnswer
         if (_answered) return;
         _answered = true;
         Store(Response.Later);
-        var prefs = Engine.Current.Prefs;
-        int next = Math.Max(prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold)
+        int next = Math.Max(Prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold)
             + RemoteConfigHelper.GetInt("show_rate_interval_stage", 5);
-        prefs.SetInt(PREF_LEVEL_RATING_THREEHOLD, next);
+        Prefs.SetInt(PREF_LEVEL_RATING_THREEHOLD, next);
         OnKeyBack();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kiln;
 
 public sealed partial class CollectPhaseBehavior
@@ -16,14 +15,11 @@ public sealed partial class CollectPhaseBehavior
         if (bot == null || body == null) return false;
         var pickup = PickupSense.BestDetour(Level, body, BodyPosition);
         if (pickup == null || !TakesHigh(Rng.Value, bot.Smart)) return false;
-        StartAction(TAKE_PICKUP, Co_TakePickup(pickup));
+        _pickupTarget = pickup;
+        StartAction(TAKE_PICKUP, Act.TakePickup);
         return true;
     }
 
-    IEnumerator Co_TakePickup(AbstractCollectableItem pickup)
-    {
-        var target = PickupSense.AimPoint(pickup, BodyPosition);
-        yield return RunToTarget(target, Rng.Range(4f, 7f), 1f);
-        ThinkFromStart();
-    }
+    // The pickup the next action runs to.
+    [NonCloned] AbstractCollectableItem? _pickupTarget;
 }

@@ -5,6 +5,7 @@ using Kiln;
 /// <summary>
 /// The bot's collect phase: gather bricks (the nearest or a random one), feed its container, chase other
 /// stickmen when it carries more than the player, or roam; each choice a coin toss on its personality.
+/// One routine runs the whole phase, action after action, so a decision costs no new routine or iterator.
 /// </summary>
 public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
 {
@@ -12,8 +13,17 @@ public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
     public const string PUT_BRICK_IN_EGG = "Put Brick In Egg";
     public const string ATTACK_OTHER = "Attack Other";
     public const string COLLECT_BRICK_RANDOM = "Collect Brick Random ";
+    const string COLLECT_NEAREST_LABEL = COLLECT_BRICK_RANDOM + "False";
+    const string COLLECT_RANDOM_LABEL = COLLECT_BRICK_RANDOM + "True";
+
+    static readonly WaitSeconds ChaseStep = Wait.Seconds(0.1f);
+
+    enum Act { None, Roam, CollectNearest, CollectRandom, PutBrick, AttackOther, TakePickup }
 
     [NonCloned] Routine? _actionCoroutine;
+    // True while the phase routine itself runs: a decision made there is carried out by the running loop.
+    [NonCloned] bool _inLoop;
+    [NonCloned] Act _next;
     public string _currentState = "";
 
     [NonCloned] Action? _roam, _specific, _attackOther, _putBrick, _collectNearest, _collectRandom;
@@ -25,6 +35,7 @@ public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
 
     public override void EnterBehavior()
     {
+        _inLoop = false;
         base.EnterBehavior();
         ThinkFromStart();
     }
@@ -32,6 +43,8 @@ public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
     public override void ExitBehavior()
     {
         _actionCoroutine = null;
+        _inLoop = false;
+        _next = Act.None;
         base.ExitBehavior();
     }
 
@@ -67,132 +80,160 @@ public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
     void CollectAction()
     {
         if (TryTakePickup()) return;
-        var bricks = Level?.GetAvailableBrickList(_botController);
-        int count = bricks?.Count ?? 0;
+        int count = Level?.CountAvailableBricks() ?? 0;
         if (count > 10) Think(_botController!.Smart, _collectRandom!, _collectNearest!);
         else Think(_botController!.Smart, _roam!, _putBrick!);
     }
 
-    void StartAction(string label, IEnumerator body)
+    void StartAction(string label, Act act)
     {
         _currentState = label;
+        _next = act;
+        ActionStarted?.Invoke(label);
+        if (_inLoop) return;
         if (_actionCoroutine != null) StopRoutine(_actionCoroutine);
         _actionCoroutine = null;
-        ActionStarted?.Invoke(label);
-        _actionCoroutine = StartRoutine(body);
+        _actionCoroutine = StartRoutine(Co_Actions());
     }
 
     Vector3 BodyPosition => _botController?.Character != null ? _botController.Character.Transform.Position : Transform.Position;
 
-    /// <summary>Sets the destination, then waits (physics step by step) until near it or out of time.</summary>
-    IEnumerator RunToTarget(Vector3 target, float timeOut, float closeDistance)
+    void Roam() => StartAction(ROAMING, Act.Roam);
+    void CollectNearest() => StartAction(COLLECT_NEAREST_LABEL, Act.CollectNearest);
+    void CollectRandom() => StartAction(COLLECT_RANDOM_LABEL, Act.CollectRandom);
+    void PutBrickInEgg() => StartAction(PUT_BRICK_IN_EGG, Act.PutBrick);
+    void AttackOther() => StartAction(ATTACK_OTHER, Act.AttackOther);
+
+    /// <summary>Runs the chosen action, decides the next one at its end, and so on for the whole phase.</summary>
+    IEnumerator Co_Actions()
     {
-        _botController?.SetMoveTarget(target);
-        float end = closeDistance > 0f ? closeDistance : 2.5f;
-        float remaining = timeOut;
-        // At least one step even when already there: an action that ends at once decides again at once, and a
-        // bot beside a brick it cannot reach yet would pick it again and again until the stack gave out.
-        do
+        _inLoop = true;
+        while (_next != Act.None)
         {
-            yield return Wait.FixedStep;
-            remaining -= Time.FixedDeltaTime;
-        }
-        while (remaining > 0f && Vector3.Distance(BodyPosition, target) > end);
-    }
+            var act = _next;
+            _next = Act.None;
+            var bot = _botController!;
+            bool waited = false;
 
-    void Roam() => StartAction(ROAMING, Co_Roam());
-
-    IEnumerator Co_Roam()
-    {
-        var target = _botController!.GetRandomPosOnMap();
-        yield return RunToTarget(target, Rng.Range(2f, 5f), 4f);
-        ThinkFromStart();
-    }
-
-    void CollectNearest() => StartAction(COLLECT_BRICK_RANDOM + "False", Co_Collect(random: false));
-
-    void CollectRandom() => StartAction(COLLECT_BRICK_RANDOM + "True", Co_Collect(random: true));
-
-    IEnumerator Co_Collect(bool random)
-    {
-        var bricks = Level?.GetAvailableBrickList(_botController);
-        var from = BodyPosition;
-        var target = from;
-        if (bricks != null && bricks.Count > 0)
-        {
-            if (random) target = bricks[Rng.RangeExclusive(0, bricks.Count)];
-            else
+            // Each action ends by setting a destination and waiting (physics step by step) until near it or out of time.
+            Vector3 target = BodyPosition;
+            float timeOut = 0f, close = 2.5f;
+            bool run = true;
+            switch (act)
             {
-                float best = float.PositiveInfinity;
-                for (int i = 0; i < bricks.Count; i++)
+                case Act.Roam:
+                    target = bot.GetRandomPosOnMap();
+                    timeOut = Rng.Range(2f, 5f);
+                    close = 4f;
+                    break;
+                case Act.CollectNearest:
+                case Act.CollectRandom:
                 {
-                    float d = Vector3.Distance(from, bricks[i]);
-                    if (d < best) { best = d; target = bricks[i]; }
+                    var level = Level;
+                    var from = BodyPosition;
+                    target = from;
+                    if (level != null)
+                    {
+                        if (act == Act.CollectRandom)
+                        {
+                            var p = level.GetRandomBrickPosition(bot);
+                            if (p != LevelController.NO_BRICK_POSITION) target = p;
+                        }
+                        else level.TryGetNearestAvailableBrick(from, out target);
+                    }
+                    timeOut = Rng.Range(4f, 7f);
+                    break;
+                }
+                case Act.PutBrick:
+                {
+                    var container = bot.Container;
+                    if (container == null) { run = false; act = Act.None; break; }
+                    var c = container.Transform.Position;
+                    var dir = c - BodyPosition;
+                    float len = dir.Length();
+                    dir = len > 1e-5f ? dir / len : Vector3.Zero;
+                    var beyond = c + dir;
+                    target = Level != null ? Level.GetClosetNavMeshPos(beyond) : StickmanNavigation.ClosestPoint(beyond);
+                    timeOut = Rng.Range(4f, 7f);
+                    break;
+                }
+                case Act.TakePickup:
+                {
+                    var pickup = _pickupTarget;
+                    _pickupTarget = null;
+                    if (pickup == null || pickup.IsDestroyed) { run = false; act = Act.None; break; }
+                    target = PickupSense.AimPoint(pickup, BodyPosition);
+                    timeOut = Rng.Range(4f, 7f);
+                    close = 1f;
+                    break;
+                }
+                default:
+                    run = false;
+                    break;
+            }
+            if (!run && act == Act.None)
+            {
+                // No egg to feed: think again next frame.
+                _inLoop = false; yield return null; _inLoop = true;
+                waited = true;
+            }
+
+            if (act == Act.AttackOther)
+            {
+                var level = Level;
+                int candidates = level?.CountOtherAvailableStickman(bot) ?? 0;
+                if (candidates == 0)
+                {
+                    // Nobody to chase: decide again next frame (deciding at once could loop without end).
+                    _inLoop = false; yield return null; _inLoop = true;
+                    waited = true;
+                }
+                else
+                {
+                    var chased = level!.GetOtherAvailableStickman(bot, Rng.RangeExclusive(0, candidates));
+                    var player = bot.PlayerBrain;
+                    if (player != null && PlayerBricks() > 5) chased = player;
+                    float budget = Rng.Range(3f, 6f);
+                    while (true)
+                    {
+                        var other = chased?.Character;
+                        if (other == null || budget <= 0f) break;
+                        if (Vector3.Distance(BodyPosition, other.Transform.Position) <= 2f) break;
+                        bot.SetMoveTarget(other.Transform.Position);
+                        budget -= 0.1f;
+                        _inLoop = false; yield return ChaseStep; _inLoop = true;
+                        waited = true;
+                    }
                 }
             }
-        }
-        yield return RunToTarget(target, Rng.Range(4f, 7f), 2.5f);
-        ThinkFromStart();
-    }
-
-    void PutBrickInEgg() => StartAction(PUT_BRICK_IN_EGG, Co_PutBrickInEgg());
-
-    IEnumerator Co_PutBrickInEgg()
-    {
-        var bot = _botController!;
-        var container = bot.Container;
-        if (container != null)
-        {
-            var c = container.Transform.Position;
-            var dir = c - BodyPosition;
-            float len = dir.Length();
-            dir = len > 1e-5f ? dir / len : Vector3.Zero;
-            var beyond = c + dir;
-            var target = Level != null ? Level.GetClosetNavMeshPos(beyond) : StickmanNavigation.ClosestPoint(beyond);
-            yield return RunToTarget(target, Rng.Range(4f, 7f), 2.5f);
-            // The inventory feeds the container while the bot stands by it.
-            float waited = 0f;
-            while (waited < 2f && (bot.Character?.GetNumberOfBrickLeft() ?? 0) > 0)
+            else if (run)
             {
-                yield return null;
-                waited += Time.DeltaTime;
+                bot.SetMoveTarget(target);
+                float remaining = timeOut;
+                // At least one step even when already there: an action that ends at once would decide again at once.
+                do
+                {
+                    _inLoop = false; yield return Wait.FixedStep; _inLoop = true;
+                    waited = true;
+                    remaining -= Time.FixedDeltaTime;
+                }
+                while (remaining > 0f && Vector3.Distance(BodyPosition, target) > close);
+
+                if (act == Act.PutBrick)
+                {
+                    // The inventory feeds the container while the bot stands by it.
+                    float stood = 0f;
+                    while (stood < 2f && (bot.Character?.GetNumberOfBrickLeft() ?? 0) > 0)
+                    {
+                        _inLoop = false; yield return null; _inLoop = true;
+                        stood += Time.DeltaTime;
+                    }
+                }
             }
-        }
-        else yield return null;
-        ThinkFromStart();
-    }
-
-    void AttackOther() => StartAction(ATTACK_OTHER, Co_AttackOther());
-
-    IEnumerator Co_AttackOther()
-    {
-        var bot = _botController!;
-        var candidates = Level?.GetOtherAvailableStickman(bot);
-        if (candidates == null || candidates.Count == 0)
-        {
-            // Nobody to chase: decide again next frame (deciding at once could loop without end).
-            yield return null;
+            // Already on top of the one to chase: still one step before the next decision, or it could loop without end.
+            if (!waited) { _inLoop = false; yield return Wait.FixedStep; _inLoop = true; }
             ThinkFromStart();
-            yield break;
         }
-        var target = candidates[Rng.RangeExclusive(0, candidates.Count)];
-        var player = bot.PlayerBrain;
-        if (player != null && PlayerBricks() > 5) target = player;
-
-        float budget = Rng.Range(3f, 6f);
-        bool chased = false;
-        while (true)
-        {
-            var other = target.Character;
-            if (other == null || budget <= 0f) break;
-            if (Vector3.Distance(BodyPosition, other.Transform.Position) <= 2f) break;
-            bot.SetMoveTarget(other.Transform.Position);
-            budget -= 0.1f;
-            chased = true;
-            yield return Wait.Seconds(0.1f);
-        }
-        // Already on top of the target: still one step before the next decision, or it could loop without end.
-        if (!chased) yield return Wait.FixedStep;
-        ThinkFromStart();
+        _inLoop = false;
     }
 }

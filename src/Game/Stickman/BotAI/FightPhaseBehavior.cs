@@ -5,6 +5,7 @@ using Kiln;
 /// <summary>
 /// The bot's fight phase: steer its dinosaur towards the player's (to fight), away from it (when another
 /// dinosaur is the weakest, so someone else may do the work), or roam near it. The dinosaur bites by itself.
+/// One routine runs the whole fight, action after action, so a decision costs no new routine or iterator.
 /// </summary>
 public sealed class FightPhaseBehavior : AbstractAIBehavior
 {
@@ -13,10 +14,18 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
     public const string FIGHT_PLAYER = "Fight Player";
     public const string RUN_AWAY = "Run Away";
 
+    static readonly WaitSeconds OpeningWait = Wait.Seconds(0.5f);
+    static readonly WaitSeconds ChaseStep = Wait.Seconds(0.05f);
+    static readonly WaitSeconds AfterChase = Wait.Seconds(0.5f);
+
+    enum Act { None, Opening, Roam, FightPlayer, RunAway }
+
     [NonCloned] Routine? _actionCoroutine;
+    [NonCloned] bool _inLoop;
+    [NonCloned] Act _next;
     [NonCloned] AbstractWeaponController? _hookedWeapon;
     [NonCloned] Action? _onDinoDie, _roam, _decide;
-    [NonCloned] readonly List<AbstractStickmanLogicController> _ranking = new();
+    [NonCloned] readonly List<AbstractStickmanLogicController> _ranking = new(32);
     [NonCloned] Comparison<AbstractStickmanLogicController>? _byWeakness;
     [NonCloned] Vector3 _playerWeaponPos;
     [NonCloned] string _currentState = "";
@@ -28,9 +37,11 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
 
     public override void EnterBehavior()
     {
+        _inLoop = false;
         base.EnterBehavior();
         _roam ??= Roam;
         _decide ??= DecideAboutPlayer;
+        _byWeakness ??= CompareWeakness;
         var weapon = _botController?.FightWeapon;
         if (weapon != null && _hookedWeapon != weapon)
         {
@@ -39,7 +50,7 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
             weapon.OnDie += _onDinoDie;
             _hookedWeapon = weapon;
         }
-        StartAction(OPENING, Co_Opening());
+        StartAction(OPENING, Act.Opening);
     }
 
     void OnDinoDie()
@@ -52,17 +63,21 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
     public override void ExitBehavior()
     {
         _actionCoroutine = null;
+        _inLoop = false;
+        _next = Act.None;
         base.ExitBehavior();
     }
 
-    void StartAction(string label, IEnumerator body)
+    void StartAction(string label, Act act)
     {
         if (!IsActiveAndEnabled) return;
         _currentState = label;
+        _next = act;
+        ActionStarted?.Invoke(label);
+        if (_inLoop) return;
         if (_actionCoroutine != null) StopRoutine(_actionCoroutine);
         _actionCoroutine = null;
-        ActionStarted?.Invoke(label);
-        _actionCoroutine = StartRoutine(body);
+        _actionCoroutine = StartRoutine(Co_Actions());
     }
 
     AbstractWeaponController? MyWeapon => _botController?.FightWeapon;
@@ -70,21 +85,14 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
 
     Vector3 MyPosition => MyWeapon != null ? MyWeapon.Transform.Position : Transform.Position;
 
-    IEnumerator Co_Opening()
-    {
-        yield return Wait.Seconds(0.5f);
-        Think(_botController!.Agressive + 0.7f, _roam!, _decide!);
-    }
-
     /// <summary>Ranks the living stickmen from the weakest dinosaur up; fights the player unless a third one is the weakest.</summary>
     public void DecideAboutPlayer()
     {
         var bot = _botController;
         if (bot == null) return;
         var player = bot.PlayerBrain;
-        var others = Level?.GetOtherAvailableStickman(bot);
         _ranking.Clear();
-        if (others != null) _ranking.AddRange(others);
+        Level?.GetOtherAvailableStickman(bot, _ranking);
         _ranking.Add(bot);
         if (player == null || !_ranking.Contains(player))
         {
@@ -109,83 +117,101 @@ public sealed class FightPhaseBehavior : AbstractAIBehavior
         return da.CompareTo(db);
     }
 
-    void Roam() => StartAction(ROAM, Co_Roam());
+    void Roam() => StartAction(ROAM, Act.Roam);
+    void FightPlayer() => StartAction(FIGHT_PLAYER, Act.FightPlayer);
+    void RunAway() => StartAction(RUN_AWAY, Act.RunAway);
 
-    IEnumerator Co_Roam()
+    /// <summary>Runs the chosen action, decides the next one at its end, and so on until the dinosaur is out.</summary>
+    IEnumerator Co_Actions()
     {
-        var bot = _botController!;
-        var dest = bot.GetRandomPosOnMap();
-        var playerWeapon = PlayerWeapon;
-        if (playerWeapon != null && Vector3.Distance(dest, playerWeapon.Transform.Position) > 15f)
-            dest = Level != null ? Level.GetRandomPositionOnMap(playerWeapon.Transform.Position, 20f) : bot.GetRandomPosAroundTarget(playerWeapon.Transform.Position, 20f);
-        bot.SetMoveTarget(dest);
-        float budget = Rng.Range(1f, 3f);
-        // At least one step before deciding again, even when the destination is already near: roaming in place
-        // would otherwise decide and roam again without end.
-        do
+        _inLoop = true;
+        while (_next != Act.None)
         {
-            yield return Wait.FixedStep;
-            budget -= Time.FixedDeltaTime;
-        }
-        while (budget > 0f && Vector3.Distance(MyPosition, dest) > 6f);
-        Think(bot.Agressive + 1f, _roam!, _decide!);
-    }
-
-    void FightPlayer() => StartAction(FIGHT_PLAYER, Co_FightPlayer());
-
-    IEnumerator Co_FightPlayer()
-    {
-        var bot = _botController!;
-        float budget = Rng.Range(6f, 9f);
-        while (budget > 0f && bot.IsAvailableForAction())
-        {
-            var target = PlayerWeapon;
-            var mine = MyWeapon;
-            if (target != null && mine != null)
+            var act = _next;
+            _next = Act.None;
+            var bot = _botController!;
+            switch (act)
             {
-                var p = target.Transform.Position;
-                var dir = mine.Transform.Position - p;
-                dir.Y = 0f;
-                float len = dir.Length();
-                dir = len > 1e-5f ? dir / len : Vector3.Zero;
-                bot.SetMoveTarget(p + dir * (0.6f * target.GetWeaponRange()));
+                case Act.Opening:
+                    _inLoop = false; yield return OpeningWait; _inLoop = true;
+                    Think(bot.Agressive + 0.7f, _roam!, _decide!);
+                    break;
+
+                case Act.Roam:
+                {
+                    var dest = bot.GetRandomPosOnMap();
+                    var playerWeapon = PlayerWeapon;
+                    if (playerWeapon != null && Vector3.Distance(dest, playerWeapon.Transform.Position) > 15f)
+                        dest = Level != null ? Level.GetRandomPositionOnMap(playerWeapon.Transform.Position, 20f) : bot.GetRandomPosAroundTarget(playerWeapon.Transform.Position, 20f);
+                    bot.SetMoveTarget(dest);
+                    float budget = Rng.Range(1f, 3f);
+                    // At least one step before deciding again, even when the destination is already near: roaming
+                    // in place would otherwise decide and roam again without end.
+                    do
+                    {
+                        _inLoop = false; yield return Wait.FixedStep; _inLoop = true;
+                        budget -= Time.FixedDeltaTime;
+                    }
+                    while (budget > 0f && Vector3.Distance(MyPosition, dest) > 6f);
+                    Think(bot.Agressive + 1f, _roam!, _decide!);
+                    break;
+                }
+
+                case Act.FightPlayer:
+                {
+                    float budget = Rng.Range(6f, 9f);
+                    while (budget > 0f && bot.IsAvailableForAction())
+                    {
+                        var target = PlayerWeapon;
+                        var mine = MyWeapon;
+                        if (target != null && mine != null)
+                        {
+                            var p = target.Transform.Position;
+                            var dir = mine.Transform.Position - p;
+                            dir.Y = 0f;
+                            float len = dir.Length();
+                            dir = len > 1e-5f ? dir / len : Vector3.Zero;
+                            bot.SetMoveTarget(p + dir * (0.6f * target.GetWeaponRange()));
+                        }
+                        _inLoop = false; yield return ChaseStep; _inLoop = true;
+                        // Half a second of budget per wait of a twentieth: the chase lasts half its budget.
+                        budget -= 0.1f;
+                    }
+                    _inLoop = false; yield return AfterChase; _inLoop = true;
+                    Think(bot.Agressive + 1f, _roam!, _decide!);
+                    break;
+                }
+
+                case Act.RunAway:
+                {
+                    var mine = MyWeapon;
+                    var player = PlayerWeapon;
+                    var dest = MyPosition;
+                    if (player != null)
+                    {
+                        var p = player.Transform.Position;
+                        var dir = MyPosition - p;
+                        dir.Y = 0f;
+                        float len = dir.Length();
+                        dir = len > 1e-5f ? dir / len : Vector3.Zero;
+                        dest = p + dir * Rng.RangeInclusive(20, 29);
+                        if (Vector3.Distance(dest, MyPosition) > 10f) dest = bot.GetRandomPosOnMap();
+                    }
+                    dest = bot.GetRandomPosAroundTarget(dest);
+                    bot.SetMoveTarget(dest);
+                    float budget = Rng.Range(2f, 4f);
+                    float close = (mine != null ? mine.Transform.LocalScale.X : 1f) + 3f;
+                    do
+                    {
+                        _inLoop = false; yield return Wait.FixedStep; _inLoop = true;
+                        budget -= Time.FixedDeltaTime;
+                    }
+                    while (budget > 0f && Vector3.Distance(MyPosition, dest) > close);
+                    Think(bot.Agressive + 0.5f, _roam!, _decide!);
+                    break;
+                }
             }
-            yield return Wait.Seconds(0.05f);
-            // Half a second of budget per wait of a twentieth: the chase lasts half its budget.
-            budget -= 0.1f;
         }
-        yield return Wait.Seconds(0.5f);
-        Think(bot.Agressive + 1f, _roam!, _decide!);
-    }
-
-    void RunAway() => StartAction(RUN_AWAY, Co_RunAway());
-
-    IEnumerator Co_RunAway()
-    {
-        var bot = _botController!;
-        var mine = MyWeapon;
-        var player = PlayerWeapon;
-        var dest = MyPosition;
-        if (player != null)
-        {
-            var p = player.Transform.Position;
-            var dir = MyPosition - p;
-            dir.Y = 0f;
-            float len = dir.Length();
-            dir = len > 1e-5f ? dir / len : Vector3.Zero;
-            dest = p + dir * Rng.RangeInclusive(20, 29);
-            if (Vector3.Distance(dest, MyPosition) > 10f) dest = bot.GetRandomPosOnMap();
-        }
-        dest = bot.GetRandomPosAroundTarget(dest);
-        bot.SetMoveTarget(dest);
-        float budget = Rng.Range(2f, 4f);
-        float close = (mine != null ? mine.Transform.LocalScale.X : 1f) + 3f;
-        do
-        {
-            yield return Wait.FixedStep;
-            budget -= Time.FixedDeltaTime;
-        }
-        while (budget > 0f && Vector3.Distance(MyPosition, dest) > close);
-        Think(bot.Agressive + 0.5f, _roam!, _decide!);
+        _inLoop = false;
     }
 }

@@ -9,7 +9,7 @@ namespace Kiln.Rendering;
 /// <see cref="MaxParticles"/>) and reused; all systems together stay within the quality tier's budget.
 /// Simulated after <c>LateTick</c> in game time (or real time), drawn instanced by the renderer.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IPreparedOnCopy
 {
     public bool PlayOnEnable = true;
     public bool Looping = true;
@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int n)
     {
         var world = Entity.Engine == null ? null : RenderWorld.Of(Entity.Engine);
-        EnsureStorage();
+        EnsureStorage(count + n);
         var m = Transform.LocalToWorld;
         var rot = Transform.Rotation;
         for (int i = 0; i < n && count < particles!.Length; i++)
@@ -106,17 +106,43 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    void EnsureStorage()
+    /// <summary>
+    /// How many particles this system can ever have alive: its bursts and rate over the longest lifetime, never more
+    /// than <see cref="MaxParticles"/>. A burst of eight needs room for eight, not for the cap of two hundred.
+    /// </summary>
+    public int Capacity
     {
-        int cap = Math.Clamp(MaxParticles, 1, 10000);
-        if (particles == null || particles.Length != cap)
+        get
+        {
+            int max = Math.Clamp(MaxParticles, 1, 10000);
+            float life = MathF.Max(Lifetime.Min, Lifetime.Max);
+            float cycle = MathF.Max(Duration, 0.01f);
+            double bursts = 0;
+            for (int i = 0; i < Bursts.Length; i++) bursts += Math.Max(0, Bursts[i].Count);
+            // Looping bursts overlap with the ones of earlier cycles still alive.
+            if (Looping) bursts *= Math.Ceiling(life / cycle) + 1;
+            double rate = MathF.Max(0f, RateOverTime) * (Looping ? life : MathF.Min(life, cycle)) + 1;
+            return (int)Math.Min(max, Math.Ceiling(bursts + rate));
+        }
+    }
+
+    void IPreparedOnCopy.PrepareCopy() => EnsureStorage(Capacity);
+
+    protected override void OnCreate() => EnsureStorage(Capacity);
+
+    void EnsureStorage(int needed)
+    {
+        int cap = Math.Clamp(needed, 1, Math.Clamp(MaxParticles, 1, 10000));
+        if (particles == null || particles.Length < cap)
         {
             var old = particles;
             particles = new Particle[cap];
             if (old != null) { count = Math.Min(count, cap); Array.Copy(old, particles, count); }
-            if (rng == 0) rng = (uint)(NextSeed() * 2654435761u) | 1u;
         }
+        if (rng == 0 && Entity.Engine != null) rng = (uint)(NextSeed() * 2654435761u) | 1u;
     }
+
+    void EnsureStorage() => EnsureStorage(Capacity);
 
     int NextSeed()
     {

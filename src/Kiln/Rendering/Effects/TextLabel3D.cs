@@ -10,7 +10,8 @@ namespace Kiln.Rendering;
 /// </summary>
 public sealed class TextLabel3D : Component
 {
-    string text = "";
+    // Null while a number is shown and nobody has asked for it as text: counting up makes no strings.
+    string? text = "";
     [NonCloned] byte[] utf8 = { 0 };
     [NonCloned] int cachedNumber = int.MinValue;
 
@@ -28,28 +29,32 @@ public sealed class TextLabel3D : Component
 
     public string Text
     {
-        get => text;
+        get => text ??= cachedNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (text != null && value == text) return;
             text = value;
             cachedNumber = int.MinValue;
             Encode();
         }
     }
 
-    /// <summary>Shows a whole number; allocates only when the value differs from the last one.</summary>
+    /// <summary>Shows a whole number, written straight into the label's bytes: no allocation once they have room.</summary>
     public void SetNumber(int value)
     {
-        if (value == cachedNumber && utf8.Length > 1) return;
+        if (value == cachedNumber && text == null) return;
         cachedNumber = value;
-        text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Encode();
+        text = null;
+        if (utf8.Length < 12) utf8 = new byte[12];
+        value.TryFormat(utf8, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        utf8[n] = 0;
+        Version++;
     }
 
     void Encode()
     {
+        text ??= "";
         int n = Encoding.UTF8.GetByteCount(text);
         if (utf8.Length != n + 1) utf8 = new byte[n + 1];
         Encoding.UTF8.GetBytes(text, 0, text.Length, utf8, 0);
@@ -68,7 +73,7 @@ public sealed class TextLabel3D : Component
 
     protected override void OnEnabled()
     {
-        if (utf8.Length != Encoding.UTF8.GetByteCount(text) + 1) Encode();
+        if (text != null && utf8.Length != Encoding.UTF8.GetByteCount(text) + 1) Encode();
         RenderWorld.Of(Entity.Engine!).Labels.Add(this);
     }
 

@@ -7,7 +7,7 @@ namespace Kiln.Rendering;
 /// colour run from the head (<see cref="StartWidth"/>, <see cref="StartColor"/>) to the tail. Point storage
 /// is a fixed ring, so trails cost nothing to allocate while they run.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IPreparedOnCopy
 {
     public float Time = 0.4f;
     public float StartWidth = 0.25f;
@@ -47,11 +47,21 @@ public sealed class TrailRenderer : Component
 
     public void Clear() => count = 0;
 
+    void IPreparedOnCopy.PrepareCopy() => EnsureStorage();
+
+    protected override void OnCreate() => EnsureStorage();
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(points), nameof(stamps))]
+    void EnsureStorage()
+    {
+        points ??= new Vector3[Capacity];
+        stamps ??= new float[Capacity];
+    }
+
     internal void Simulate(float gameDt, float realDt)
     {
         clock += UseRealTime ? realDt : gameDt;
-        points ??= new Vector3[Capacity];
-        stamps ??= new float[Capacity];
+        EnsureStorage();
         // Drop points from the tail once they are older than the trail's time.
         while (count > 0)
         {
