@@ -72,7 +72,22 @@ public static class LevelTemplateGenerator
         return (Round2(MathF.Min(1.2f, 0.25f + 0.55f * t)), Round2(MathF.Min(1.2f, 0.15f + 0.6f * t)));
     }
 
-    public static float CollectTimeForLevel(int n) => n <= 1 ? 30f : MathF.Min(60f, 25f + MathF.Round((n - 2) * 35f / 23f));
+    /// <summary>
+    /// The brick grid's spacing on levels 11 to 25 (2 before). Closer bricks help the bots most, who wander
+    /// into them, while the player walks from brick to brick anyway: the spacing evens out maps that play
+    /// easier or harder than their place in the curve.
+    /// </summary>
+    static readonly float[] LateBrickSpacing =
+    {
+        2.25f, 2.25f, 1.9f, 2.25f, 2.25f, 2.25f, 2.25f, 1.9f, 2.25f, 2.6f, 2.25f, 1.5f, 1.6f, 1.4f, 1.4f,
+    };
+
+    public static float BrickSpacingForLevel(int n) =>
+        n <= 10 ? 2f : n - 11 < LateBrickSpacing.Length ? LateBrickSpacing[n - 11] : LateBrickSpacing[^1];
+
+    /// <summary>The collect phase's seconds; the T-shaped level 20 plays hardest of all and gets the longest one.</summary>
+    public static float CollectTimeForLevel(int n) =>
+        n <= 1 ? 30f : n == 20 ? 60f : MathF.Min(60f, 25f + MathF.Round((n - 2) * 35f / 23f));
 
     public static LevelTemplateData Generate(int n)
     {
@@ -93,7 +108,7 @@ public static class LevelTemplateGenerator
                 _botSmart = BotTraitsForLevel(n).Smart,
                 _botAggressive = BotTraitsForLevel(n).Aggressive,
             },
-            _brickDistance = n <= 10 ? new Vector2(2f, 2f) : n >= 22 ? new Vector2(1.6f, 1.6f) : new Vector2(2.25f, 2.25f),
+            _brickDistance = new Vector2(BrickSpacingForLevel(n)),
             _distanceAwayFromContainer = 5f,
         };
 
@@ -244,7 +259,8 @@ public static class LevelTemplateGenerator
                 _kind = PickupKind.Gate,
                 _position = new Vector3(pair.X - GATE_PAIR_SPACING, 0f, pair.Y),
                 _gateType = multiply ? PowerGate.GateType.Mutiply : PowerGate.GateType.Add,
-                _amount = multiply ? (ad || (n >= 9 && n % 5 == 4) ? 3 : 2) : 5 + 5 * (n / 4),
+                // Times three where an ad pays for it or on some middle levels; the last levels' maps are too big for it.
+                _amount = multiply ? ((ad || (n >= 9 && n % 5 == 4)) && n < 20 ? 3 : 2) : 5 + 5 * (n / 4),
                 _playerPickOnly = !botsToo,
                 // A gate only the player may take opens once: taken again and again it out-weighed every bot.
                 _resetTime = n == 3 || !botsToo ? 0f : SHARED_GATE_RESET,
@@ -273,8 +289,9 @@ public static class LevelTemplateGenerator
             data._pickups.Add(down);
         }
 
-        // Later maps are bigger: one more raising gate on every fourth level, for bots and player alike.
-        if (n >= 12 && n % 4 == 0 && TryPlace(outline, rnd, blocked, 2.6f, 4f, out var extra))
+        // Later maps are bigger: one more raising gate on every fourth level up to 20, for bots and player alike
+        // (on level 24 it made the player's stack run away from every bot's).
+        if (n >= 12 && n <= 20 && n % 4 == 0 && TryPlace(outline, rnd, blocked, 2.6f, 4f, out var extra))
         {
             blocked.Add((extra, 2.4f));
             data._pickups.Add(new PickupData
@@ -282,7 +299,7 @@ public static class LevelTemplateGenerator
                 _kind = PickupKind.Gate,
                 _position = new Vector3(extra.X, 0f, extra.Y),
                 _gateType = PowerGate.GateType.Add,
-                _amount = 10 + n / 2,
+                _amount = 10 + n / 4,
                 _playerPickOnly = false,
                 _resetTime = SHARED_GATE_RESET,
             });
