@@ -57,7 +57,7 @@ public static class LevelTemplateGenerator
         for (int n = 1; n <= LEVEL_COUNT; n++)
         {
             // The first three levels: bots that wander and never chase, picking up what lies in their way.
-            if (n <= 3) { traits[n - 1] = (-0.2f, 0f); continue; }
+            if (n <= 3) { traits[n - 1] = (0f, 0f); continue; }
             float t = (n - 4) / (float)(LEVEL_COUNT - 4);
             traits[n - 1] = (Round2(0.3f + 0.7f * t), Round2(0.2f + 0.6f * t));
         }
@@ -79,7 +79,7 @@ public static class LevelTemplateGenerator
     /// </summary>
     static readonly float[] LateBrickSpacing =
     {
-        2.25f, 2.25f, 1.9f, 2.25f, 2.25f, 2.25f, 2.25f, 1.9f, 2.25f, 2.6f, 2.25f, 1.5f, 1.6f, 1.4f, 1.4f,
+        2.25f, 2.25f, 1.9f, 2.25f, 2.25f, 2.25f, 2.25f, 1.9f, 2.25f, 2.6f, 2.25f, 1.5f, 1.6f, 1.4f, 1.5f,
     };
 
     public static float BrickSpacingForLevel(int n) =>
