@@ -128,7 +128,7 @@ public static class LevelBench
     static void OpenAgain(HeadlessHost host, int level)
     {
         var old = GameplayController.Instance;
-        host.RunUntil(() => Scenes.FindAny<ResultPlaceholder>() != null, 600);
+        host.RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is ResultController, 600);
         host.Engine.MakeCurrent();
         GameplayScreens.Open(level);
         host.RunUntil(() => GameplayController.Instance is { } g && g != old, 600);

@@ -52,7 +52,7 @@ public static class MemoryBench
             engine.MakeCurrent();
             gameplay.Win();
         }
-        host.RunUntil(() => Scenes.FindAny<ResultPlaceholder>() != null, 600);
+        host.RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is ResultController, 600);
         engine.MakeCurrent();
         GameplayScreens.Open(next);
         host.RunUntil(() => GameplayController.Instance is { } g && g != gameplay, 600);

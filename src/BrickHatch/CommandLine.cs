@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Farrowdale.Quality;
 using Kiln;
+using Kiln.Rendering;
+using Kiln.Services.Local;
 
 namespace BrickHatch;
 
@@ -11,6 +14,7 @@ namespace BrickHatch;
 public sealed class CommandLine
 {
     public const string AuthorLevelsCommand = "author-levels";
+    public const string AnalyticsReportCommand = "analytics-report";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -19,6 +23,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Dev { get; private set; }
     public int? Level { get; private set; }
+    public LevelRange? Levels { get; private set; }
     public bool Autoplay { get; private set; }
     /// <summary>A registered scene to start in instead of the game (e.g. "physics").</summary>
     public string? Scene { get; private set; }
@@ -30,6 +35,18 @@ public sealed class CommandLine
     public bool Regenerate { get; private set; }
     /// <summary>A file for the level's state hash once a second of a headless autoplay (repeatability checks; not in the usage).</summary>
     public string? StateHash { get; private set; }
+    /// <summary>The machine reports no internet: remote config fails, every ad load fails.</summary>
+    public bool Offline { get; private set; }
+    /// <summary>A remote-config template file or http(s) address replacing the shipped one.</summary>
+    public string? RemoteConfig { get; private set; }
+    /// <summary>An http(s) collector the stored analytics events are posted to.</summary>
+    public string? AnalyticsEndpoint { get; private set; }
+    /// <summary>How the demo ad network behaves; null keeps its settings file's.</summary>
+    public DemoAdBehaviour? Ads { get; private set; }
+    /// <summary>The graphic quality for this run only (never stored).</summary>
+    public QualityLevel? Quality { get; private set; }
+    /// <summary>Info lines on the console too.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>One option: its name, the value it takes (null for a switch), its usage line (null: listed with its command).</summary>
     sealed record Option(string Name, string? Value, string? Help, Func<CommandLine, string?, string?> Apply, string? Alias = null);
@@ -53,6 +70,40 @@ public sealed class CommandLine
             return null;
         });
 
+    static Option Checked(string name, string value, string help, Func<string, (bool Ok, string? Error)> check, Action<CommandLine, string> set, string missing) =>
+        new(name, value, help, (c, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) return missing;
+            var (ok, error) = check(v);
+            if (!ok) return error;
+            set(c, v.Trim());
+            return null;
+        });
+
+    const string AdsError = "--ads needs normal, nofill or slow";
+    const string QualityError = "--quality needs VeryLow, Low, Medium or High";
+
+    static (bool, string?) CheckRemoteConfig(string v)
+    {
+        var t = v.Trim();
+        // The value itself stays out of the message: an address may carry a user name and password.
+        if (t.Contains("://", StringComparison.Ordinal))
+            return Uri.TryCreate(t, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                ? (true, null) : (false, "--remote-config takes a file or an http(s) address; other schemes are refused");
+        return File.Exists(t) ? (true, null) : (false, $"--remote-config: no file '{Path.GetFullPath(t)}'");
+    }
+
+    static (bool, string?) CheckEndpoint(string v) =>
+        EventUploader.TryParseEndpoint(v, out _, out var reason) ? (true, null) : (false, $"--analytics-endpoint needs an http(s) address ({reason})");
+
+    static DemoAdBehaviour? ParseAds(string v) => v.Trim().ToLowerInvariant() switch
+    {
+        "normal" => DemoAdBehaviour.Normal,
+        "nofill" => DemoAdBehaviour.NoFill,
+        "slow" => DemoAdBehaviour.Slow,
+        _ => null,
+    };
+
     static readonly Option[] Options =
     {
         Switch("--headless", "run without a window", c => c.Headless = true),
@@ -61,9 +112,26 @@ public sealed class CommandLine
         Text("--data-dir", "DIR", "keep preferences, saves and logs in DIR", "--data-dir needs a folder", (c, v) => c.DataDir = v),
         Text("--screenshot", "FILE", "save the window as a PNG after the last frame", "--screenshot needs a file name", (c, v) => c.Screenshot = v),
         Number("--level", "start playing level N", 1, "--level needs a level number of 1 or more", (c, n) => c.Level = n),
+        new("--levels", "A-B", "with --headless --autoplay: play levels A to B, a line per attempt", (c, v) =>
+        {
+            if (!LevelRange.TryParse(v, out var r)) return "--levels needs two level numbers A-B with 1 <= A <= B";
+            c.Levels = r;
+            return null;
+        }),
         Switch("--autoplay", "a bot steers the player's stickman", c => c.Autoplay = true),
         Text("--scene", "NAME", "start in a registered scene (physics: the physics demo)", "--scene needs a scene name", (c, v) => c.Scene = v),
-        Switch("--dev", "development build: debug keys and tools", c => c.Dev = true),
+        Switch("--dev", "development build: debug keys and tools (F9: the mediation debugger)", c => c.Dev = true),
+        Switch("--offline", "the machine reports no internet: remote config and ads fail", c => c.Offline = true),
+        Checked("--remote-config", "SRC", "remote-config template: a file or an http(s) address", CheckRemoteConfig,
+            (c, v) => c.RemoteConfig = v, "--remote-config needs a file or an http(s) address"),
+        Checked("--analytics-endpoint", "URL", "post the stored analytics events to this http(s) collector", CheckEndpoint,
+            (c, v) => c.AnalyticsEndpoint = v, "--analytics-endpoint needs an http(s) address"),
+        Checked("--ads", "MODE", "demo ad network: normal, nofill or slow", v => ParseAds(v) != null ? (true, null) : (false, AdsError),
+            (c, v) => c.Ads = ParseAds(v), AdsError),
+        Checked("--quality", "LEVEL", "graphic quality for this run: VeryLow, Low, Medium or High",
+            v => GraphicQualityController.TryParseLevel(v, out _) ? (true, null) : (false, QualityError),
+            (c, v) => c.Quality = GraphicQualityController.TryParseLevel(v, out var q) ? q : null, QualityError),
+        Switch("--verbose", "info lines on the console too", c => c.Verbose = true),
         Switch("--version", "print the version", c => c.ShowVersion = true),
         Switch("--help", "show this text", c => c.Help = true, alias: "-h"),
         Switch(AuthorLevelsCommand, null, c => c.Command = AuthorLevelsCommand),
@@ -74,18 +142,24 @@ public sealed class CommandLine
     const string Commands =
         "Commands:\n" +
         "  author-levels [--regenerate]  lay the brick grid of every level template and write it back\n" +
-        "                                into the assets folder (--regenerate lays the maps out afresh)";
+        "                                into the assets folder (--regenerate lays the maps out afresh)\n" +
+        "  analytics-report [--data-dir DIR] [--json] [--html FILE]\n" +
+        "                                summarise the recorded analytics events (--json: one JSON object,\n" +
+        "                                --html: a page with charts)";
 
     public static readonly string Usage = BuildUsage();
 
     static string BuildUsage()
     {
         var sb = new StringBuilder("Usage: BrickHatch [options]\n");
+        static string NameOf(Option o) => o.Value == null ? o.Name : o.Name + " " + o.Value;
+        int width = 0;
+        foreach (var o in Options)
+            if (o.Help != null) width = Math.Max(width, NameOf(o).Length);
         foreach (var o in Options)
         {
             if (o.Help == null) continue;
-            var name = o.Value == null ? o.Name : o.Name + " " + o.Value;
-            sb.Append("  ").Append(name.PadRight(19)).Append(o.Help).Append('\n');
+            sb.Append("  ").Append(NameOf(o).PadRight(width + 2)).Append(o.Help).Append('\n');
         }
         return sb.Append(Commands).ToString();
     }
@@ -137,9 +211,10 @@ public sealed class CommandLine
         : new GameLaunch
         {
             Level = Level,
+            Levels = Levels,
             Autoplay = Autoplay,
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
-            StartLevelsOnLoad = Headless && Level != null && !Autoplay,
+            StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
         };
 }

@@ -10,13 +10,9 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length > 0 && args[0] == CommandLine.AnalyticsReportCommand) return AnalyticsReport(args.AsSpan(1).ToArray());
         var options = CommandLine.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
+        if (options == null) return BadOption(error);
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -28,25 +24,57 @@ public static class Program
             return 0;
         }
 
+        var consoleLevel = Log.ConsoleLevel;
+        // Before anything logs, so the first lines reach the console too.
+        if (options.Verbose) Log.Verbose = true;
         var engine = new Engine(options.ToEngineOptions());
         Log.SetFile(Path.Combine(engine.App.DataPath, "logs", "brickhatch.log"));
         Log.Info($"BrickHatch starting ({(options.Headless ? "headless" : "window")}, data in {engine.App.DataPath})");
-        Farrowdale.DebugTools.CrashHandler.Install(engine);
-        Farrowdale.DebugTools.ErrorLogger.Initialize();
+        Farrowdale.DebugTools.CrashHandler.Install(engine, ex => AnalyticsManager.RecordFatalException(engine, ex));
+        Farrowdale.DebugTools.ErrorLogger.Initialize(engine);
         try
         {
             using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
             if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
             return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
         }
-        catch (Exception ex)
+        // Reported from the filter: it runs before the inner frames unwind, so the engine and its event store
+        // are still up to take the report (their disposal would come first otherwise).
+        catch (Exception ex) when (Farrowdale.DebugTools.CrashHandler.ReportFatal(ex, "the main thread") != 0)
         {
-            return Farrowdale.DebugTools.CrashHandler.ReportFatal(ex, "the main thread");
+            return Farrowdale.DebugTools.CrashHandler.ExitCode;
         }
         finally
         {
             Log.SetFile(null);
+            Log.ConsoleLevel = consoleLevel;
         }
+    }
+
+    static int BadOption(string? error)
+    {
+        Console.Error.WriteLine(error);
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    /// <summary><c>analytics-report [--data-dir DIR] [--json] [--html FILE]</c>: the report over a data folder's event store.</summary>
+    static int AnalyticsReport(string[] args)
+    {
+        string? dataDir = null;
+        var flags = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--data-dir")
+            {
+                flags.Add(args[i]);
+                continue;
+            }
+            if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) return BadOption("--data-dir needs a folder");
+            dataDir = args[++i];
+        }
+        var folder = dataDir != null ? Path.GetFullPath(dataDir) : Kiln.Platform.AppServices.DefaultDataPath(AppIdentity.DataFolder);
+        return GameAnalyticsReport.Run(folder, flags, Console.Out);
     }
 
     static int AuthorLevels(Engine engine, CommandLine options)
@@ -65,6 +93,18 @@ public static class Program
         return failures == 0 ? 0 : 1;
     }
 
+    /// <summary>
+    /// Sets the game up with every screen and sample registered; a <c>--scene</c> that names none of them is a bad
+    /// option, told with the names there are.
+    /// </summary>
+    static string? SetUp(Engine engine, CommandLine options)
+    {
+        SampleScenes.Register(engine);
+        GameBoot.Setup(engine, options.ToGameLaunch());
+        if (options.Scene is not { } scene || engine.Scenes.IsRegistered(scene)) return null;
+        return $"--scene: no scene named '{scene}'; the scenes are {string.Join(", ", engine.Scenes.RegisteredNames)}";
+    }
+
     static int RunHeadless(Engine engine, CommandLine options)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
@@ -73,10 +113,16 @@ public static class Program
         using (var host = new HeadlessHost(engine))
         {
             Composition.Compose(engine, AppHost.Headless, options);
-            SampleScenes.Register(engine);
-            bool playing = GameBoot.Start(engine, options.ToGameLaunch());
-            // Plays the level to its end (about ten minutes of game time at most) and reports it.
-            if (options.Autoplay && playing) result = PlayTraced(engine, options);
+            if (SetUp(engine, options) is { } bad) return BadOption(bad);
+            bool playing = GameBoot.Open(engine);
+            if (options.Autoplay && playing && options.Levels is { } levels)
+            {
+                // Level after level through the whole app, a line per attempt as it ends.
+                int cap = options.Frames ?? 60 * 600 * AutoplayLoop.ATTEMPTS_PER_LEVEL * (levels.To - levels.From + 1);
+                result = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
+            }
+            // Plays the level to its end (about ten minutes of game time at most), leaves the result, and reports it.
+            else if (options.Autoplay && playing) result = PlayTraced(engine, options);
             else ran = host.Run(options.Frames ?? 600);
         }
         if (result != null)
@@ -91,7 +137,7 @@ public static class Program
     static string PlayTraced(Engine engine, CommandLine options)
     {
         int maxFrames = options.Frames ?? 60 * 600;
-        if (options.StateHash == null) return AutoplayRun.Play(engine, maxFrames).ToJson();
+        if (options.StateHash == null) return AutoplayRun.Play(engine, maxFrames, leaveResult: true).ToJson();
         using var trace = new StreamWriter(options.StateHash);
         int frame = 0;
         var result = AutoplayRun.Play(engine, maxFrames, e =>
@@ -100,7 +146,7 @@ public static class Program
             trace.Write(frame.ToString(CultureInfo.InvariantCulture));
             trace.Write(' ');
             trace.WriteLine(LevelStateHash.Of(e).ToString("x16", CultureInfo.InvariantCulture));
-        });
+        }, leaveResult: true);
         return result.ToJson();
     }
 
@@ -113,8 +159,8 @@ public static class Program
             return 1;
         }
         Composition.Compose(engine, AppHost.Window, options);
-        SampleScenes.Register(engine);
-        GameBoot.Start(engine, options.ToGameLaunch());
+        if (SetUp(engine, options) is { } bad) return BadOption(bad);
+        GameBoot.Open(engine);
         host.Run(options.Frames, options.Screenshot);
         return 0;
     }

@@ -1,7 +1,6 @@
 using Farrowdale.ScenesManager;
 using Kiln;
-using Farrowdale.AttributionWrapperNS;
-using Kiln.Services;
+using Farrowdale.DebugTools;
 
 /// <summary>
 /// The one way into the game, for the app, the tests and the bench: <see cref="Setup"/> wires the game into a
@@ -34,6 +33,7 @@ public static class GameBoot
         LevelTemplateBuilder.RegisterReader();
         FighterTemplates.Register();
         GameplayScene.Register(engine);
+        ShopScene.Register(engine);
 
         if (launch.Level is int level)
         {
@@ -41,48 +41,50 @@ public static class GameBoot
             // win follow on from it; the screen also gets it as its debug level.
             UserProgressManager.Instance.SetlevelToDebug(level);
         }
+        else if (launch.Levels is { } levels) UserProgressManager.Instance.SetlevelToDebug(levels.From);
+        // Unattended: the result screen and any popup get an answer too.
+        if (launch.Autoplay) AutoplayResponder.Install(engine);
         if (launch.StartLevelsOnLoad && !launch.Autoplay) AutoStartGame.StartLevelsOnLoad(engine);
     }
 
     /// <summary>
-    /// Starts the wrappers of the services the app registered and calls <paramref name="then"/> once analytics has
-    /// answered (events logged before that would be dropped); at once when no analytics service is registered.
-    /// </summary>
-    static void StartServices(Engine engine, Action then)
-    {
-        if (!engine.Services.Has<IAnalyticsService>())
-        {
-            then();
-            return;
-        }
-        // The app's service objects, as a first screen would hold them; each keeps itself across scene loads.
-        _ = AnalyticsManager.instance;
-        new Entity("RemoteConfigHelper").Add<RemoteConfigHelper>();
-        _ = AttributionWrapper.Instance;
-        AnalyticsManager.Of(engine).CheckWaitForReady((_, _) => then());
-    }
-
-    /// <summary>
-    /// Sets the game up and opens the first screen through the screen stack: the launch's scene when it is
-    /// registered, else "Gameplay" on the launch's level or the saved one. True when the first screen is the level.
+    /// Sets the game up and opens the first screen through the screen stack (see <see cref="Open"/>). True when
+    /// the first screen is the level.
     /// </summary>
     public static bool Start(Engine engine, GameLaunch launch)
     {
         Setup(engine, launch);
+        return Open(engine);
+    }
+
+    /// <summary>
+    /// For a game already set up: runs the start-up with its services (<see cref="GameStartup"/>) and then opens
+    /// the first screen: the launch's scene when it is registered, else "Gameplay" on the launch's level or the
+    /// saved one. True when the first screen is the level.
+    /// </summary>
+    public static bool Open(Engine engine, Action<GameStartup>? watchStartup = null)
+    {
+        engine.MakeCurrent();
+        var launch = LaunchOf(engine);
         string? scene = null;
         if (launch.Scene != null && launch.Scene != FirstScene)
         {
             if (engine.Scenes.IsRegistered(launch.Scene)) scene = launch.Scene;
             else Log.Error($"--scene: no scene named '{launch.Scene}'; starting the game");
         }
+        if (engine.App.IsDevBuild)
+        {
+            if (engine.Scenes.FindAny<FPSCounter>(includeInactive: true) == null) FPSCounter.ShowInDevBuild();
+            DebugManager.Ensure();
+        }
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
-        void Open()
+        void OpenFirstScreen()
         {
             engine.MakeCurrent();
             if (scene != null) Manager.Load(scene);
             else Manager.Load(FirstScene, launch.Level);
         }
-        StartServices(engine, Open);
+        GameStartup.Run(engine, OpenFirstScreen, watchStartup);
         return scene == null;
     }
 }

@@ -6,6 +6,8 @@ public sealed record GameLaunch
 
     /// <summary>Play this level first (it becomes the saved level); null plays the saved level.</summary>
     public int? Level { get; init; }
+    /// <summary>Play these levels one after the other from the first (it becomes the saved level); null plays on as usual.</summary>
+    public LevelRange? Levels { get; init; }
     /// <summary>A bot brain steers the player's stickman.</summary>
     public bool Autoplay { get; init; }
     /// <summary>A registered screen or scene to open first instead of the level.</summary>

@@ -27,12 +27,13 @@ public sealed class WindowHarness : IDisposable
 
     /// <summary>
     /// Opens the game's portrait window with the core modules and, with <paramref name="world"/>, the 3D renderer
-    /// and audio; without it only the UI is drawn. Skips the test when no window can be opened.
+    /// and audio; without it only the UI is drawn; <paramref name="devBuild"/> makes it a development build.
+    /// Skips the test when no window can be opened.
     /// </summary>
-    public static WindowHarness Open(int seed = 1, bool world = true, int width = 540, int height = 960)
+    public static WindowHarness Open(int seed = 1, bool world = true, int width = 540, int height = 960, bool devBuild = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "bh-window-" + Guid.NewGuid().ToString("N"));
-        var engine = new Engine(new EngineOptions { DataPath = data, Seed = seed });
+        var engine = new Engine(new EngineOptions { DataPath = data, Seed = seed, IsDevBuild = devBuild });
         var host = new DesktopHost(engine, width, height);
         var harness = new WindowHarness(engine, host, data);
         if (!Raylib.IsWindowReady())

@@ -218,13 +218,13 @@ public static class DemoScene
         meadow.Transform.LocalPosition = new Vector3(0, -0.45f, 0);
         meadow.AddRenderer(MeshKit.Plane(90f, 90f, 1, "Meadow"), Meadow).CastShadows = false;
         for (int x = 0; x < (int)HalfWidth; x++)
-        for (int z = 0; z < (int)HalfDepth; z++)
-        {
-            var e = new Entity("Tile", ground.Transform);
-            e.Transform.LocalPosition = new Vector3(-HalfWidth + 1 + x * 2, -0.15f, -HalfDepth + 1 + z * 2);
-            var r = e.AddRenderer(tile, (x + z) % 2 == 0 ? GrassA : GrassB);
-            r.CastShadows = false;
-        }
+            for (int z = 0; z < (int)HalfDepth; z++)
+            {
+                var e = new Entity("Tile", ground.Transform);
+                e.Transform.LocalPosition = new Vector3(-HalfWidth + 1 + x * 2, -0.15f, -HalfDepth + 1 + z * 2);
+                var r = e.AddRenderer(tile, (x + z) % 2 == 0 ? GrassA : GrassB);
+                r.CastShadows = false;
+            }
     }
 
     static void BuildFences()

@@ -50,7 +50,7 @@ public sealed class AnalyticsContext
     IAnalyticsService? Service => Engine.Services.GetOrNull<IAnalyticsService>();
     ICrashReporting? Crashes => Engine.Services.GetOrNull<ICrashReporting>();
 
-    bool OnMainThread => Engine.CurrentOrNull == Engine;
+    bool OnMainThread => Engine.IsCurrent;
 
     // ---- readiness ----
 

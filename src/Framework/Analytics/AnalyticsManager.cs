@@ -10,6 +10,8 @@ public sealed class AnalyticsManager : Component
 {
     public const string DebugPrefix = "Debug_";
     public const string GameEventName = "game_event_release";
+    /// <summary>Preference (1 = on) that stops analytics collection from the next start: nothing is kept or sent.</summary>
+    public const string PREF_COLLECTION_DISABLED = "ANALYTICS_COLLECTION_DISABLED";
 
     static readonly EngineLocal<AnalyticsContext> Contexts = new(static e => new AnalyticsContext(e));
 
@@ -27,7 +29,7 @@ public sealed class AnalyticsManager : Component
     /// <summary>The analytics context of <paramref name="engine"/>; safe from any thread.</summary>
     public static AnalyticsContext Of(Engine engine) => Contexts.For(engine);
 
-    static AnalyticsContext? Current => Engine.CurrentOrNull is { } e ? Contexts.For(e) : null;
+    static AnalyticsContext? Current => Contexts.CurrentIfRunning;
 
     /// <summary>The running game's persistent instance, made (and its dependency check started) on first use.</summary>
     public static AnalyticsManager? instance

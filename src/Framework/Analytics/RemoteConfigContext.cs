@@ -37,7 +37,7 @@ public sealed class RemoteConfigContext
 
     IRemoteConfigService? Remote => Engine.Services.GetOrNull<IRemoteConfigService>();
 
-    bool OnMainThread => Engine.CurrentOrNull == Engine;
+    bool OnMainThread => Engine.IsCurrent;
 
     /// <summary>The installation's token once obtained; a credential, never to be logged or shown.</summary>
     internal string? InstallationToken => installationToken;

@@ -27,7 +27,7 @@ public sealed class RemoteConfigHelper : Component
     /// <summary>The remote-config context of <paramref name="engine"/>.</summary>
     public static RemoteConfigContext Of(Engine engine) => Contexts.For(engine);
 
-    static RemoteConfigContext? Current => Engine.CurrentOrNull is { } e ? Contexts.For(e) : null;
+    static RemoteConfigContext? Current => Contexts.CurrentIfRunning;
 
     /// <summary>The running game's helper; made (with a warning) when there is none yet.</summary>
     public static RemoteConfigHelper? instance
@@ -83,10 +83,10 @@ public sealed class RemoteConfigHelper : Component
 
     /// <summary>The remote-config service itself.</summary>
     public static IRemoteConfigService? GetAnalyticsInstance() =>
-        Engine.CurrentOrNull?.Services.GetOrNull<IRemoteConfigService>();
+        Current?.Engine.Services.GetOrNull<IRemoteConfigService>();
 
     /// <summary>Forces a value for the running game (developer tools, tests); null removes it.</summary>
-    public static void SetLocalValue(string key, string? value) => Of(Engine.Current).SetLocalValue(key, value);
+    public static void SetLocalValue(string key, string? value) => Contexts.Current.SetLocalValue(key, value);
 
     public static bool TryGetRaw(string key, out string value)
     {

@@ -29,7 +29,10 @@ public sealed class AttributionWrapper : Component, IAttributionConversionListen
 
     public static AttributionContext Of(Engine engine) => Contexts.For(engine);
 
-    static AttributionContext? Current => Engine.CurrentOrNull is { } e ? Contexts.For(e) : null;
+    static AttributionContext? Current => Contexts.CurrentIfRunning;
+
+    /// <summary>The running game's context, or null off the game's thread.</summary>
+    internal static AttributionContext? CurrentContext => Current;
 
     /// <summary>The running game's wrapper, made on first use.</summary>
     public static AttributionWrapper? Instance

@@ -10,7 +10,7 @@ public static class UninstallMeasurement
 
     public static void ListenToPushTokenEvent()
     {
-        if (Engine.CurrentOrNull is { } e) ListenToPushTokenEvent(AttributionWrapper.Of(e));
+        if (AttributionWrapper.CurrentContext is { } c) ListenToPushTokenEvent(c);
     }
 
     internal static void ListenToPushTokenEvent(AttributionContext context)
@@ -28,7 +28,7 @@ public static class UninstallMeasurement
     /// <summary>On the main thread of the engine the token is for.</summary>
     public static void OnTokenReceived(object? sender, string token)
     {
-        if (Engine.CurrentOrNull is { } e) OnTokenReceived(e, token);
+        if (AttributionWrapper.CurrentContext is { } c) OnTokenReceived(c.Engine, token);
     }
 
     /// <summary>From any thread: the token goes straight to the attribution service; it is never logged.</summary>

@@ -47,7 +47,7 @@ public sealed class CrashHandler : IDisposable
         var handler = new CrashHandler(engine);
         lock (Gate)
         {
-            installed?.Unhook();
+            if (installed != null) Unhook();
             installed = handler;
         }
         if (recordFatal != null) RecordFatal = recordFatal;
@@ -75,7 +75,7 @@ public sealed class CrashHandler : IDisposable
 
     static void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
     {
-        var ex = e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString() ?? "unknown error");
+        var ex = e.ExceptionObject as Exception ?? new InvalidOperationException(e.ExceptionObject?.ToString() ?? "unknown error");
         var thread = Thread.CurrentThread;
         string where = thread.ManagedThreadId == 1 ? "the main thread" : $"thread '{thread.Name ?? ("#" + thread.ManagedThreadId)}'";
         Fatal(ex, where);
@@ -141,7 +141,8 @@ public sealed class CrashHandler : IDisposable
             {
                 try { hook(exception); }
                 catch (Exception) { }
-            }) { IsBackground = true, Name = "Crash report" };
+            })
+            { IsBackground = true, Name = "Crash report" };
             t.Start();
             t.Join(AnalyticsWait);
         }
@@ -153,7 +154,7 @@ public sealed class CrashHandler : IDisposable
     static string OneLine(string s)
     {
         s = s.Replace("\r", " ").Replace("\n", " ");
-        return s.Length > 300 ? s.Substring(0, 300) + "…" : s;
+        return s.Length > 300 ? string.Concat(s.AsSpan(0, 300), "…") : s;
     }
 
     static void WriteStderr(string line)
@@ -166,7 +167,7 @@ public sealed class CrashHandler : IDisposable
         catch (Exception) { }
     }
 
-    void Unhook()
+    static void Unhook()
     {
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTask;

@@ -48,7 +48,8 @@ internal static class CrashTest
                         GC.WaitForPendingFinalizers();
                         Thread.Sleep(50);
                     }
-                }) { IsBackground = true, Name = "Crash test collector" }.Start();
+                })
+                { IsBackground = true, Name = "Crash test collector" }.Start();
                 break;
         }
     }

@@ -13,6 +13,8 @@ public sealed class DebugManager : Component
 
     sealed class State
     {
+        public State(Engine engine) { Engine = engine; }
+        public readonly Engine Engine;
         public DebugManager? Instance;
         public bool DebugModeActive, ExistDebugDialog, ShowErrorMessageInRelease;
         public string CurrentStageName = "";
@@ -20,12 +22,12 @@ public sealed class DebugManager : Component
         public Action<bool>? Changed;
     }
 
-    static readonly EngineLocal<State> States = new(_ => new State());
+    static readonly EngineLocal<State> States = new(static e => new State(e));
     static State S => States.Current;
 
     [NonCloned] bool listening;
 
-    public static DebugManager? instance => Engine.CurrentOrNull is { } e && States.TryGet(e, out var s) && s.Instance is { IsDestroyed: false } i ? i : null;
+    public static DebugManager? instance => States.CurrentOrNull?.Instance is { IsDestroyed: false } i ? i : null;
     public static bool existDebugDialog { get => S.ExistDebugDialog; set => S.ExistDebugDialog = value; }
     public static string CurrentStageName { get => S.CurrentStageName; set => S.CurrentStageName = value ?? ""; }
     public static int currentSeed { get => S.CurrentSeed; set => S.CurrentSeed = value; }
@@ -41,7 +43,7 @@ public sealed class DebugManager : Component
     /// <summary>The debug switch (off at start). Writing it tells <see cref="onDebugModeChange"/>.</summary>
     public static bool DebugModeActive
     {
-        get => Engine.CurrentOrNull is { } e && DebugModeActiveFor(e);
+        get => States.CurrentOrNull?.DebugModeActive ?? false;
         set
         {
             var s = S;
@@ -59,7 +61,7 @@ public sealed class DebugManager : Component
     public static bool DebugModeActiveFor(Engine engine) => States.TryGet(engine, out var s) && s.DebugModeActive;
 
     /// <summary>A development build: <c>--dev</c> or a Debug build of the game.</summary>
-    public static bool IsDevBuild => Engine.CurrentOrNull?.App.IsDevBuild ?? false;
+    public static bool IsDevBuild => States.CurrentIfRunning?.Engine.App.IsDevBuild ?? false;
 
     /// <summary>A development build with the switch on.</summary>
     public static bool IsDebugMode() => IsDevBuild && DebugModeActive;

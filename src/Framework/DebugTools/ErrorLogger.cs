@@ -27,11 +27,11 @@ public static class ErrorLogger
 
     public static bool IsRunning { get { lock (Gate) return engine != null; } }
 
-    /// <summary>Starts (or restarts) the logger for the current game with <paramref name="logSetting"/> (the default one if null).</summary>
-    public static void Initialize(LogSetting? logSetting = null) => Initialize(Engine.Current, logSetting, null);
+    /// <summary>Starts (or restarts) the logger for <paramref name="game"/> with <paramref name="logSetting"/> (the default one if null).</summary>
+    public static void Initialize(Engine game, LogSetting? logSetting = null) => Initialize(game, logSetting, null);
 
-    /// <summary>The older call; its arguments were never used and are not now.</summary>
-    public static void Initialize(IList<LogLevel> logTypes, bool onlyInDebugBuild) => Initialize();
+    /// <summary>The older call; its list and flag were never used and are not now.</summary>
+    public static void Initialize(Engine game, IList<LogLevel> logTypes, bool onlyInDebugBuild) => Initialize(game);
 
     /// <summary>Starts the logger for <paramref name="game"/>, with a day-file clock of its own (tests).</summary>
     public static void Initialize(Engine game, LogSetting? logSetting, Func<DateTimeOffset>? clock)

@@ -41,7 +41,7 @@ public sealed class ToastMessage : Component
 
     public static void ShowMessage(string message, float seconds)
     {
-        if (showing || Engine.CurrentOrNull == null) return;
+        if (showing || Live.CurrentIfRunning == null) return;
         showing = true;
         try
         {
@@ -88,7 +88,7 @@ public sealed class ToastMessage : Component
 
     public void Setup(string message, float seconds)
     {
-        if (text != null) text.Value = message.Length > MaxChars ? message.Substring(0, MaxChars) + "…" : message;
+        if (text != null) text.Value = message.Length > MaxChars ? string.Concat(message.AsSpan(0, MaxChars), "…") : message;
         StartRoutine(CloseAfter(seconds));
     }
 

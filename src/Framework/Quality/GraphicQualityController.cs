@@ -21,12 +21,14 @@ public sealed class GraphicQualityController
 
     sealed class State
     {
+        public State(Engine engine) { Engine = engine; }
+        public readonly Engine Engine;
         public GraphicQualityController? Instance;
         public QualityLevel? RunOverride;
         public Action<QualityLevel>? Changed, BaseAssigned, DynamicChanged;
     }
 
-    static readonly EngineLocal<State> States = new(_ => new State());
+    static readonly EngineLocal<State> States = new(static e => new State(e));
 
     readonly Engine engine;
     QualityLevel _currentQualityLevel = VeryLow;
@@ -63,12 +65,10 @@ public sealed class GraphicQualityController
     /// <summary>Creates and initialises the current game's controller unless it has one.</summary>
     public static void Initialize()
     {
-        var engine = Engine.CurrentOrNull;
-        if (engine == null) return;
-        var state = States.For(engine);
-        if (state.Instance != null) return;
+        var state = States.CurrentIfRunning;
+        if (state == null || state.Instance != null) return;
         // Stored first, so calls made from the notifications below find it.
-        state.Instance = new GraphicQualityController(engine);
+        state.Instance = new GraphicQualityController(state.Engine);
         state.Instance.InitializeInstance();
     }
 
@@ -81,7 +81,7 @@ public sealed class GraphicQualityController
     }
 
     /// <summary>Whether the current game's controller exists (no member below creates one by asking this).</summary>
-    public static bool IsInitialized => Engine.CurrentOrNull is { } e && States.TryGet(e, out var s) && s.Instance != null;
+    public static bool IsInitialized => States.CurrentOrNull?.Instance != null;
 
     /// <summary>
     /// The composition root's call at start, before the first frame: records the run's own level (the app's
@@ -109,20 +109,19 @@ public sealed class GraphicQualityController
     /// <summary>Sets the run's own level (null clears it) and applies it now if the controller is running.</summary>
     public static void SetRunOverride(QualityLevel? level)
     {
-        var engine = Engine.CurrentOrNull;
-        if (engine == null) return;
+        var state = States.CurrentIfRunning;
+        if (state == null) return;
         if (level is { } l && !Enum.IsDefined(l))
         {
             Log.Warning($"Quality level {(int)l} for this run does not exist; ignored");
             return;
         }
-        var state = States.For(engine);
         state.RunOverride = level;
         if (state.Instance is { } c && level is { } run) c.ApplyLevel(run, store: false);
     }
 
     /// <summary>The run's own level, or null.</summary>
-    public static QualityLevel? RunOverride => Engine.CurrentOrNull is { } e && States.TryGet(e, out var s) ? s.RunOverride : null;
+    public static QualityLevel? RunOverride => States.CurrentOrNull?.RunOverride;
 
     /// <summary>Reads a level name as the command line gives it ("VeryLow", "low" …); numbers are refused.</summary>
     public static bool TryParseLevel(string? text, out QualityLevel level)
@@ -139,7 +138,7 @@ public sealed class GraphicQualityController
     // ---- the player's choice ----
 
     /// <summary>The level the player chose (stored), or null while the game chooses.</summary>
-    public static QualityLevel? PlayerChoice => Engine.CurrentOrNull is { } e ? ReadPlayerChoice(e) : null;
+    public static QualityLevel? PlayerChoice => States.CurrentIfRunning is { } s ? ReadPlayerChoice(s.Engine) : null;
 
     /// <summary>True while a hand-set level holds (the player's choice or the run's own level): the game lowers nothing then.</summary>
     public static bool HasManualLevel => RunOverride != null || PlayerChoice != null;
@@ -163,11 +162,11 @@ public sealed class GraphicQualityController
     /// <summary>Lets the game choose again (the level stays where it is until the game lowers it).</summary>
     public static void ClearPlayerChoice()
     {
-        if (Engine.CurrentOrNull is { } e) e.Prefs.Delete(PlayerQualityPrefKey);
+        States.CurrentIfRunning?.Engine.Prefs.Delete(PlayerQualityPrefKey);
     }
 
     /// <summary>False when this device's driver cannot anti-alias (a level control can say so).</summary>
-    public static bool AntiAliasingAvailable => Engine.CurrentOrNull is not { } e || RenderWorld.Of(e).Quality.AntiAliasingAvailable;
+    public static bool AntiAliasingAvailable => States.CurrentIfRunning is not { } s || RenderWorld.Of(s.Engine).Quality.AntiAliasingAvailable;
 
     // ---- the level ----
 
@@ -176,8 +175,7 @@ public sealed class GraphicQualityController
         get
         {
             Initialize();
-            var engine = Engine.CurrentOrNull;
-            var c = engine != null && States.TryGet(engine, out var s) ? s.Instance : null;
+            var c = States.CurrentOrNull?.Instance;
             if (c == null) Log.Error("WTF graphic controller");
             return c;
         }
@@ -250,7 +248,7 @@ public sealed class GraphicQualityController
 
     /// <summary>The device ladder in ascending memory order (empty, logged, without the settings asset).</summary>
     public static IReadOnlyList<QualityTier> Thresholds =>
-        Engine.CurrentOrNull is { } e ? DynamicQualitySettings.For(e)?.QualityTiers ?? Array.Empty<QualityTier>() : Array.Empty<QualityTier>();
+        States.CurrentIfRunning is { } s ? DynamicQualitySettings.For(s.Engine)?.QualityTiers ?? Array.Empty<QualityTier>() : Array.Empty<QualityTier>();
 
     /// <summary>The level the device would start at (from its graphics memory and the tiers).</summary>
     public QualityLevel GetQualityBasedOnSystem() =>
@@ -279,7 +277,7 @@ public sealed class GraphicQualityController
     /// <summary>The steps down the measurement reports (the game's frame-rate controller raises them).</summary>
     internal static void RaiseDynamicChanged(QualityLevel level)
     {
-        if (Engine.CurrentOrNull is { } e && States.TryGet(e, out var s)) s.DynamicChanged?.Invoke(level);
+        States.CurrentOrNull?.DynamicChanged?.Invoke(level);
     }
 
     // ---- instance work ----

@@ -33,10 +33,9 @@ public static class QualitySettingTracking
     /// </summary>
     public static void Initialize(Action<string, IReadOnlyList<Parameter>>? logEvent = null)
     {
-        var engine = Engine.CurrentOrNull;
-        if (engine == null) return;
-        bool fresh = !Sinks.TryGet(engine, out var sink);
-        sink = Sinks.For(engine);
+        bool fresh = Sinks.CurrentOrNull == null;
+        var sink = Sinks.CurrentIfRunning;
+        if (sink == null) return;
         if (logEvent != null) sink.LogEvent = logEvent;
         if (!fresh) return;
         GraphicQualityController.OnBaseQualityLevelAssigned += OnBaseLevel;
@@ -54,7 +53,7 @@ public static class QualitySettingTracking
 
     static void Send(string name, IReadOnlyList<Parameter> parameters)
     {
-        if (Engine.CurrentOrNull is not { } e || !Sinks.TryGet(e, out var sink)) return;
+        if (Sinks.CurrentOrNull is not { } sink) return;
         sink.LogEvent(name, parameters);
     }
 }

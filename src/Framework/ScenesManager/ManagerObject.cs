@@ -57,7 +57,7 @@ public sealed class ManagerObject : Component
         if (createPersistentEventSystem) CreateEventSystem();
     }
 
-    void CreateEventSystem()
+    static void CreateEventSystem()
     {
         var path = Manager.resourcePath + "/" + EventSystemResourceName;
         ScenesManagerResources.RegisterTemplates();

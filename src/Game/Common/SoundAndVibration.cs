@@ -63,8 +63,13 @@ public sealed class SoundAndVibration : Component
     /// <summary>Raised when a haptic preset is played (vibration on, and past the spacing).</summary>
     public event Action<HapticTypes>? OnHapticPlayed;
 
-    sealed class Slot { public SoundAndVibration? Value; }
-    static readonly EngineLocal<Slot> Local = new(_ => new Slot());
+    sealed class Slot
+    {
+        public Slot(Engine engine) { Engine = engine; }
+        public readonly Engine Engine;
+        public SoundAndVibration? Value;
+    }
+    static readonly EngineLocal<Slot> Local = new(static e => new Slot(e));
 
     /// <summary>The running game's sound service: the one in the loaded scenes, or a new one.</summary>
     public static SoundAndVibration Instance
@@ -73,7 +78,7 @@ public sealed class SoundAndVibration : Component
         {
             var slot = Local.Current;
             if (slot.Value != null && !slot.Value.IsDestroyed) return slot.Value;
-            var found = Engine.Current.Scenes.FindAny<SoundAndVibration>(includeInactive: true);
+            var found = slot.Engine.Scenes.FindAny<SoundAndVibration>(includeInactive: true);
             if (found != null && !found.IsDestroyed)
             {
                 slot.Value = found;

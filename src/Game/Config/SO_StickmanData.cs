@@ -12,6 +12,9 @@ public sealed class SO_StickmanData : SO_RewardableItem
 
     public Entity? GetStickmanShopPrefab() => LoadTemplate(string.IsNullOrEmpty(_stickmanShopPrefab) ? _stickmanPrefab : _stickmanShopPrefab);
 
+    /// <summary>Puts this skin's accessory on a body or shop model made from one of its templates.</summary>
+    public void DressUp(Entity model) => StickmanAccessories.Dress(model, _accessory);
+
     Entity? LoadTemplate(string path)
     {
         if (string.IsNullOrEmpty(path))

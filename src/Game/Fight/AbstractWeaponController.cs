@@ -142,12 +142,12 @@ public abstract class AbstractWeaponController : Component, IControllable
     /// <summary>Reach: half the range trigger's width.</summary>
     public float GetWeaponRange() => _attackRange * Transform.LocalScale.X * 0.5f;
 
-    public virtual void Move(Vector3 targetDirection)
+    public virtual void Move(Vector3 direction)
     {
         if (_isDead || _rigid == null || _rigid.IsKinematic) return;
-        _moveDirection = targetDirection;
-        MoveVel(targetDirection);
-        MoveRotate(targetDirection);
+        _moveDirection = direction;
+        MoveVel(direction);
+        MoveRotate(direction);
     }
 
     public virtual void MoveVel(Vector3 targetDirection)

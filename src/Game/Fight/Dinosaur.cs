@@ -445,7 +445,7 @@ public sealed class Dinosaur : AbstractWeaponController
         }
     }
 
-    Tween EmissionTween(Color to, float duration) =>
+    ValueTween<Color> EmissionTween(Color to, float duration) =>
         Tweens.ToPooled(_getEmission ??= () => _emission, _setEmission ??= SetEmission, to, duration);
 
     void TweenEmission(Color to, float duration) => EmissionTween(to, duration).SetTarget(_skinTweens);

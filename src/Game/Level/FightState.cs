@@ -1,6 +1,8 @@
 using System.Collections;
 using Kiln;
 using TovelGames.TovelAdsManager.API;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// The fight phase: unload every stack, hatch the containers, mount, and let the dinosaurs fight, with a
@@ -8,6 +10,9 @@ using TovelGames.TovelAdsManager.API;
 /// </summary>
 public sealed class FightState : AbstractLevelState
 {
+    static readonly CompositeFormat EndCollectEvent = CompositeFormat.Parse(TrackingName.Gameplay_end_collect_stage_);
+    static readonly CompositeFormat StartFightEvent = CompositeFormat.Parse(TrackingName.Gameplay_start_fight_stage_);
+
     public const string AD_MID_LEVEL_POSITION_KEY = "ad_mid_level_position";
 
     static readonly WaitSeconds HalfSecond = Wait.Seconds(0.5f);
@@ -28,8 +33,8 @@ public sealed class FightState : AbstractLevelState
     {
         base.EnterState(levelController);
         int levelIndex = levelController.Context?.LevelIndex ?? 1;
-        _endCollectEvent = string.Format(TrackingName.Gameplay_end_collect_stage_, levelIndex);
-        _startFightEvent = string.Format(TrackingName.Gameplay_start_fight_stage_, levelIndex);
+        _endCollectEvent = string.Format(CultureInfo.InvariantCulture, EndCollectEvent, levelIndex);
+        _startFightEvent = string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex);
         _stageParameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex);
         while (_reports.Count < levelController.StickmansInLevel.Count) _reports.Add(new HatchReport(this));
         _onAdDone ??= OnAdDone;
@@ -51,13 +56,14 @@ public sealed class FightState : AbstractLevelState
         do yield return null;
         while (!AllInventoriesEmpty(brains));
 
+        int levelIndex = level.Context?.LevelIndex ?? 1;
         AnalyticsManager.LogEvent(_endCollectEvent!, _stageParameters!);
 
         int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
         if (adPosition == 0)
         {
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd();
+            yield return Co_ShowMidLevelAd(levelIndex);
             yield return HalfSecond;
         }
         else yield return HalfSecond;
@@ -70,7 +76,7 @@ public sealed class FightState : AbstractLevelState
         {
             Log.Info("Show Inter Mid Level");
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd();
+            yield return Co_ShowMidLevelAd(levelIndex);
             yield return HalfSecond;
         }
 
@@ -98,10 +104,10 @@ public sealed class FightState : AbstractLevelState
         AnalyticsManager.LogEvent(_startFightEvent!);
     }
 
-    IEnumerator Co_ShowMidLevelAd()
+    IEnumerator Co_ShowMidLevelAd(int levelIndex)
     {
         _adDone = false;
-        AdsUlti.ShowInterMidLevel(PlacementIDs.Inter_Mid_Game, _onAdDone, 0.5f);
+        AdsUlti.ShowInterMidLevel(levelIndex, PlacementIDs.Inter_Mid_Game, _onAdDone, 0.5f);
         while (!_adDone) yield return null;
     }
 

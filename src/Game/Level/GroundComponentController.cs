@@ -26,16 +26,16 @@ public sealed class GroundComponentController : Component
         float sx = MathF.Max(0.1f, _brickDistance.X), sz = MathF.Max(0.1f, _brickDistance.Y);
         int placed = 0;
         for (float x = b.Min.X + sx; x <= b.Max.X - sx; x += sx)
-        for (float z = b.Min.Z + sz; z <= b.Max.Z - sz; z += sz)
-        {
-            var origin = new Vector3(x, b.Max.Y + 5f, z);
-            if (!Kiln.Physics.Physics.SphereCast(origin, 2f, -Vector3.UnitY, out var hit, 6f, GameConsts.GetGroundLayerMask())) continue;
-            if (hit.Collider != own) continue;
-            var holder = Entity.Instantiate(brickHolderTemplate, Transform);
-            holder.Transform.Position = hit.Point + new Vector3(0f, 0.35f, 0f);
-            holder.Transform.Rotation = Quaternion.Identity;
-            placed++;
-        }
+            for (float z = b.Min.Z + sz; z <= b.Max.Z - sz; z += sz)
+            {
+                var origin = new Vector3(x, b.Max.Y + 5f, z);
+                if (!Kiln.Physics.Physics.SphereCast(origin, 2f, -Vector3.UnitY, out var hit, 6f, GameConsts.GetGroundLayerMask())) continue;
+                if (hit.Collider != own) continue;
+                var holder = Entity.Instantiate(brickHolderTemplate, Transform);
+                holder.Transform.Position = hit.Point + new Vector3(0f, 0.35f, 0f);
+                holder.Transform.Rotation = Quaternion.Identity;
+                placed++;
+            }
         return placed;
     }
 }

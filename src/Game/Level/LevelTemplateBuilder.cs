@@ -4,6 +4,8 @@ using Kiln;
 using Kiln.Navigation;
 using Kiln.Physics;
 using Kiln.Rendering;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// Turns a level file into a level template: the root with its level controller, phase states and
@@ -20,6 +22,9 @@ public static class LevelTemplateBuilder
     public const string BRICK_HOLDERS = "BrickHolders";
     public const string MEAT = "Meat_{0}";
     public const string FENCE_COLLIDER = "Fence_Collider";
+
+    static readonly CompositeFormat BotMarkerFormat = CompositeFormat.Parse(BOT_MARKER);
+    static readonly CompositeFormat MeatFormat = CompositeFormat.Parse(MEAT);
 
     /// <summary>Lets <see cref="Assets"/> read level files as templates.</summary>
     public static void RegisterReader() => Assets.RegisterJsonTemplateReader(Read);
@@ -86,7 +91,7 @@ public static class LevelTemplateBuilder
             {
                 _stickmanData = string.IsNullOrEmpty(slot._skin) ? null : Assets.Load<SO_StickmanData>(slot._skin),
                 _stickmanColor = string.IsNullOrEmpty(slot._color) ? null : Assets.Load<SO_ColorData>(slot._color),
-                _stickmanPos = Marker(markers, string.Format(BOT_MARKER, i + 1), slot),
+                _stickmanPos = Marker(markers, string.Format(CultureInfo.InvariantCulture, BotMarkerFormat, i + 1), slot),
             });
         }
 
@@ -173,7 +178,7 @@ public static class LevelTemplateBuilder
 
     static void BuildMeat(MeatData data, int index, Transform parent)
     {
-        var e = new Entity(string.Format(MEAT, index + 1), parent);
+        var e = new Entity(string.Format(CultureInfo.InvariantCulture, MeatFormat, index + 1), parent);
         e.Transform.LocalPosition = data._position;
         e.Add<MeatController>(m => m._valueHeal = data._valueHeal);
         e.Add<MeshRenderer>(r =>

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Kiln;
+using System.Globalization;
+using System.Text;
 
 /// <summary>
 /// Chooses the level template for a level index, the game's one level lookup: levels past the last template
@@ -31,6 +33,7 @@ public static class LevelWraper
 
     public const string LEVEL_FOLDER_PATH = "LevelData";
     public const string LEVEL_RS_FORMAT = "Level_{0}";
+    static readonly CompositeFormat LevelResourceFormat = CompositeFormat.Parse(LEVEL_RS_FORMAT);
     public const string LEVEL_RMCF_KEY = "stages_config";
     /// <summary>Used when the game configuration cannot be read.</summary>
     public const int DEFAULT_MAX_LEVEL = 15;
@@ -131,5 +134,5 @@ public static class LevelWraper
     }
 
     static string PathFor(string folder, int id) =>
-        (folder.TrimEnd('/', '\\') + "/" + string.Format(LEVEL_RS_FORMAT, id)).Replace('\\', '/');
+        (folder.TrimEnd('/', '\\') + "/" + string.Format(CultureInfo.InvariantCulture, LevelResourceFormat, id)).Replace('\\', '/');
 }

@@ -21,36 +21,36 @@ public static class EggIcon
     /// <summary>RGBA pixels (straight alpha), rows from the top, of a square of side <paramref name="size"/>.</summary>
     public static byte[] Paint(int size)
     {
-        if (size < 1) throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         var pixels = new byte[size * size * 4];
         float outline = MathF.Max(1.2f / size, 0.045f);
         var light = Vector3.Normalize(new Vector3(-0.5f, -0.65f, 0.6f));
         const int S = 4; // samples per side of a pixel
         for (int py = 0; py < size; py++)
-        for (int px = 0; px < size; px++)
-        {
-            Vector3 sum = Vector3.Zero;
-            float cover = 0f;
-            for (int sy = 0; sy < S; sy++)
-            for (int sx = 0; sx < S; sx++)
+            for (int px = 0; px < size; px++)
             {
-                float u = (px + (sx + 0.5f) / S) / size, v = (py + (sy + 0.5f) / S) / size;
-                float d = EggDistance(u, v);
-                if (d > 1f) continue;
-                cover += 1f;
-                // Depth of the border in unit lengths: the outline is a band of fixed width inside the edge.
-                float edge = (1f - d) * RadiusX;
-                if (edge < outline) { sum += Outline; continue; }
-                sum += ShellColor(u, v, light);
+                Vector3 sum = Vector3.Zero;
+                float cover = 0f;
+                for (int sy = 0; sy < S; sy++)
+                    for (int sx = 0; sx < S; sx++)
+                    {
+                        float u = (px + (sx + 0.5f) / S) / size, v = (py + (sy + 0.5f) / S) / size;
+                        float d = EggDistance(u, v);
+                        if (d > 1f) continue;
+                        cover += 1f;
+                        // Depth of the border in unit lengths: the outline is a band of fixed width inside the edge.
+                        float edge = (1f - d) * RadiusX;
+                        if (edge < outline) { sum += Outline; continue; }
+                        sum += ShellColor(u, v, light);
+                    }
+                int o = (py * size + px) * 4;
+                if (cover == 0f) continue;
+                var c = sum / cover;
+                pixels[o] = ToByte(c.X);
+                pixels[o + 1] = ToByte(c.Y);
+                pixels[o + 2] = ToByte(c.Z);
+                pixels[o + 3] = ToByte(cover / (S * S));
             }
-            int o = (py * size + px) * 4;
-            if (cover == 0f) continue;
-            var c = sum / cover;
-            pixels[o] = ToByte(c.X);
-            pixels[o + 1] = ToByte(c.Y);
-            pixels[o + 2] = ToByte(c.Z);
-            pixels[o + 3] = ToByte(cover / (S * S));
-        }
         return pixels;
     }
 

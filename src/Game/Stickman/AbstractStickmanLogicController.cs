@@ -55,6 +55,7 @@ public abstract class AbstractStickmanLogicController : Component
             var body = Entity.Instantiate(bodyTemplate, Transform);
             body.Transform.LocalPosition = BODY_LOCAL_POSITION;
             body.Transform.LocalRotation = Quaternion.Identity;
+            stickmanData?.DressUp(body);
             _character = body.Get<StickmanController>() ?? body.GetInChildren<StickmanController>(true);
         }
         if (_character == null) Log.Error($"{Name}: the body template has no StickmanController");

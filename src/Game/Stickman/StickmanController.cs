@@ -98,11 +98,11 @@ public sealed class StickmanController : Component, IControllable
     }
 
     /// <summary>Runs along the facing; the facing catches up with the input when it is longer than 0.2.</summary>
-    public void Move(Vector3 targetDirection)
+    public void Move(Vector3 direction)
     {
         if (Kinematic) return;
-        _moveDirection = targetDirection;
-        float a = targetDirection.Length();
+        _moveDirection = direction;
+        float a = direction.Length();
         var body = _characterRigid!;
         var facing = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         float yaw = MathF.Atan2(facing.X, facing.Z) * KMath.Rad2Deg;
@@ -110,7 +110,7 @@ public sealed class StickmanController : Component, IControllable
         if (a > 0.2f)
         {
             // The interpolated turn of one step, given as a spin so the body keeps its smoothed pose.
-            float wanted = MathF.Atan2(targetDirection.X, targetDirection.Z) * KMath.Rad2Deg;
+            float wanted = MathF.Atan2(direction.X, direction.Z) * KMath.Rad2Deg;
             float t = Math.Clamp(Time.FixedDeltaTime * 30f * _rotationSpeed, 0f, 1f);
             turn = KMath.DeltaAngle(yaw, wanted) * t;
         }

@@ -42,7 +42,7 @@ public sealed class StickmanInventory : Component
     [NonCloned] bool _forcePutBricksIntoContainer;
     [NonCloned] StickmanController? _stickmanController;
     [NonCloned] Component? _ownerOverride;
-        [NonCloned] float _currentPitch;
+    [NonCloned] float _currentPitch;
     [NonCloned] float _brickSoundTimer = 0.1f;
     [NonCloned] bool _isSetUp;
     [NonCloned] bool _playerOverride, _hasPlayerOverride;
@@ -211,6 +211,7 @@ public sealed class StickmanInventory : Component
 
         OnNumberOfBrickUpdate?.Invoke(GetBrickLeft());
 
+        if (isPlayer) GameplayController.Instance?.AddBrickToSessionData();
         if (isPlayer && _brickSoundTimer > CollectSoundSpacing)
         {
             _brickSoundTimer = 0f;

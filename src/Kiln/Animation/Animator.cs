@@ -587,7 +587,7 @@ public sealed class Animator : Component
         receivers.Clear();
     }
 
-    void CollectReceivers(Transform t, List<IAnimationEventReceiver> into)
+    static void CollectReceivers(Transform t, List<IAnimationEventReceiver> into)
     {
         var e = t.Entity;
         if (!e.ActiveInHierarchy) return;

@@ -71,6 +71,9 @@ public sealed partial class Engine : IDisposable
 
     public void MakeCurrent() => current = this;
 
+    /// <summary>True on the thread this engine drives: code that may run on a worker thread asks this before it touches the game.</summary>
+    public bool IsCurrent => current == this;
+
     /// <summary>Bumped on every pose or parent change of this engine's objects, so physics can skip resyncing when nothing moved.</summary>
     internal int TransformChangeStamp;
 

@@ -138,7 +138,7 @@ public sealed class LogFileSink : IDisposable
         catch (Exception) { }
     }
 
-    static Stream OpenFile(string path) =>
+    static FileStream OpenFile(string path) =>
         new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     public void Dispose()

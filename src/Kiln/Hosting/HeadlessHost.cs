@@ -29,6 +29,8 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Input = new ScriptedInput();
         engine.InputSource = Input;
+        // No screen to open a browser on: a link is only noted.
+        engine.App.UrlOpener ??= static url => Log.Info("Headless: not opening " + url);
     }
 
     public Engine Engine { get; }
@@ -38,7 +40,15 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; }
 
     /// <summary>Runs one frame of <see cref="FrameTime"/> (or the given time).</summary>
-    public void Step(float? frameTime = null) => Engine.RunFrame(frameTime ?? FrameTime);
+    public void Step(float? frameTime = null)
+    {
+        Engine.RunFrame(frameTime ?? FrameTime);
+        // Service answers raised on worker threads this frame reach the main thread before the next one.
+        Engine.GetModule<Kiln.Services.ServiceClock>()?.WaitForWorkers(WorkerWait);
+    }
+
+    /// <summary>How long a frame waits for the service answers it handed to worker threads.</summary>
+    public static readonly TimeSpan WorkerWait = TimeSpan.FromSeconds(10);
 
     /// <summary>Runs frames until the count is reached or the game asks to quit. Returns frames run.</summary>
     public int Run(int frames)

@@ -91,17 +91,17 @@ internal sealed class NavGrid
                 int cur = queue[head++];
                 int x = cur % Width, z = cur / Width;
                 for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    int nx = x + dx, nz = z + dz;
-                    if (!InGrid(nx, nz)) continue;
-                    int ni = nz * Width + nx;
-                    if (region[ni] >= 0 || !Walkable[ni]) continue;
-                    if (!CanStep(x, z, dx, dz) && !CanStep(nx, nz, -dx, -dz)) continue;
-                    region[ni] = next;
-                    queue[tail++] = ni;
-                }
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx == 0 && dz == 0) continue;
+                        int nx = x + dx, nz = z + dz;
+                        if (!InGrid(nx, nz)) continue;
+                        int ni = nz * Width + nx;
+                        if (region[ni] >= 0 || !Walkable[ni]) continue;
+                        if (!CanStep(x, z, dx, dz) && !CanStep(nx, nz, -dx, -dz)) continue;
+                        region[ni] = next;
+                        queue[tail++] = ni;
+                    }
             }
             next++;
         }
@@ -218,20 +218,20 @@ internal sealed class NavGrid
             if (h < bestH) { bestH = h; bestCell = cur; }
             int x = cur % Width, z = cur / Width;
             for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                if (dx == 0 && dz == 0) continue;
-                int nx = x + dx, nz = z + dz;
-                if (!InGrid(nx, nz)) continue;
-                int ni = nz * Width + nx;
-                if (closed[ni] == stamp || !CanStep(x, z, dx, dz)) continue;
-                float cost = g[cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                if (seen[ni] == stamp && cost >= g[ni]) continue;
-                seen[ni] = stamp;
-                g[ni] = cost;
-                parent[ni] = cur;
-                Push(ni, cost + Heuristic(ni, gxGoal, gzGoal));
-            }
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = x + dx, nz = z + dz;
+                    if (!InGrid(nx, nz)) continue;
+                    int ni = nz * Width + nx;
+                    if (closed[ni] == stamp || !CanStep(x, z, dx, dz)) continue;
+                    float cost = g[cur] + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (seen[ni] == stamp && cost >= g[ni]) continue;
+                    seen[ni] = stamp;
+                    g[ni] = cost;
+                    parent[ni] = cur;
+                    Push(ni, cost + Heuristic(ni, gxGoal, gzGoal));
+                }
         }
         for (int c = bestCell; c != -1; c = parent[c]) cells.Add(c);
         cells.Reverse();

@@ -104,18 +104,18 @@ public sealed class NavSurface : Component
                 // Each piece only over the cells below it: a mesh collider is thousands of triangles.
                 ShapeCellRange(grid, shape, 0f, out int x0, out int z0, out int x1, out int z1);
                 for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var origin = new JVector(min.X + (x + 0.5f) * cell, top, min.Z + (z + 0.5f) * cell);
-                    if (!ShapeRays.RayCast(shape, in origin, in down, out var n, out float lambda)) continue;
-                    if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
-                    float y = top + down.Y * lambda;
-                    int i = z * width + x;
-                    if (y <= grid.Height[i]) continue;
-                    grid.Height[i] = y;
-                    float len = MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z);
-                    groundSet[i] = n.Y / len >= minNormalY;
-                }
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        var origin = new JVector(min.X + (x + 0.5f) * cell, top, min.Z + (z + 0.5f) * cell);
+                        if (!ShapeRays.RayCast(shape, in origin, in down, out var n, out float lambda)) continue;
+                        if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
+                        float y = top + down.Y * lambda;
+                        int i = z * width + x;
+                        if (y <= grid.Height[i]) continue;
+                        grid.Height[i] = y;
+                        float len = MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z);
+                        groundSet[i] = n.Y / len >= minNormalY;
+                    }
             }
         }
         for (int i = 0; i < groundSet.Length; i++) grid.Walkable[i] = groundSet[i];
@@ -136,29 +136,29 @@ public sealed class NavSurface : Component
                 {
                     // A box square to the world fills exactly its bounds: no need for GJK per cell.
                     for (int z = z0; z <= z1; z++)
+                        for (int x = x0; x <= x1; x++)
+                        {
+                            int i = z * width + x;
+                            if (!grid.Walkable[i]) continue;
+                            float floor = grid.Height[i] + StepHeight;
+                            float cx = min.X + (x + 0.5f) * cell, cz = min.Z + (z + 0.5f) * cell, h = cell * 0.499f;
+                            if (aabb.Max.X > cx - h && aabb.Min.X < cx + h && aabb.Max.Z > cz - h && aabb.Min.Z < cz + h &&
+                                aabb.Max.Y > floor && aabb.Min.Y < floor + column)
+                                grid.Walkable[i] = false;
+                        }
+                    continue;
+                }
+                for (int z = z0; z <= z1; z++)
                     for (int x = x0; x <= x1; x++)
                     {
                         int i = z * width + x;
                         if (!grid.Walkable[i]) continue;
                         float floor = grid.Height[i] + StepHeight;
-                        float cx = min.X + (x + 0.5f) * cell, cz = min.Z + (z + 0.5f) * cell, h = cell * 0.499f;
-                        if (aabb.Max.X > cx - h && aabb.Min.X < cx + h && aabb.Max.Z > cz - h && aabb.Min.Z < cz + h &&
-                            aabb.Max.Y > floor && aabb.Min.Y < floor + column)
-                            grid.Walkable[i] = false;
+                        var box = SupportPrimitives.CreateBox(new JVector(cell * 0.499f, column * 0.5f, cell * 0.499f)); // a wall just touching a cell leaves it free
+                        var center = new JVector(min.X + (x + 0.5f) * cell, floor + column * 0.5f, min.Z + (z + 0.5f) * cell);
+                        var identity = JQuaternion.Identity;
+                        if (NarrowPhase.Overlap(in box, in shape, in identity, in bo, in center, in bp)) grid.Walkable[i] = false;
                     }
-                    continue;
-                }
-                for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int i = z * width + x;
-                    if (!grid.Walkable[i]) continue;
-                    float floor = grid.Height[i] + StepHeight;
-                    var box = SupportPrimitives.CreateBox(new JVector(cell * 0.499f, column * 0.5f, cell * 0.499f)); // a wall just touching a cell leaves it free
-                    var center = new JVector(min.X + (x + 0.5f) * cell, floor + column * 0.5f, min.Z + (z + 0.5f) * cell);
-                    var identity = JQuaternion.Identity;
-                    if (NarrowPhase.Overlap(in box, in shape, in identity, in bo, in center, in bp)) grid.Walkable[i] = false;
-                }
             }
         }
 
@@ -219,35 +219,35 @@ public sealed class NavSurface : Component
         float c1 = grid.Cell, c2 = grid.Cell * 1.41421356f;
         // Distances are to the nearest blocked cell centre; half a cell more reaches its edge.
         for (int z = 0; z < d; z++)
-        for (int x = 0; x < w; x++)
-        {
-            int i = z * w + x;
-            if (dist[i] == 0f) continue;
-            float v = MathF.Min(x, MathF.Min(z, MathF.Min(w - 1 - x, d - 1 - z))) * c1 + c1;
-            if (x > 0) v = MathF.Min(v, dist[i - 1] + c1);
-            if (z > 0)
+            for (int x = 0; x < w; x++)
             {
-                v = MathF.Min(v, dist[i - w] + c1);
-                if (x > 0) v = MathF.Min(v, dist[i - w - 1] + c2);
-                if (x < w - 1) v = MathF.Min(v, dist[i - w + 1] + c2);
+                int i = z * w + x;
+                if (dist[i] == 0f) continue;
+                float v = MathF.Min(x, MathF.Min(z, MathF.Min(w - 1 - x, d - 1 - z))) * c1 + c1;
+                if (x > 0) v = MathF.Min(v, dist[i - 1] + c1);
+                if (z > 0)
+                {
+                    v = MathF.Min(v, dist[i - w] + c1);
+                    if (x > 0) v = MathF.Min(v, dist[i - w - 1] + c2);
+                    if (x < w - 1) v = MathF.Min(v, dist[i - w + 1] + c2);
+                }
+                dist[i] = v;
             }
-            dist[i] = v;
-        }
         for (int z = d - 1; z >= 0; z--)
-        for (int x = w - 1; x >= 0; x--)
-        {
-            int i = z * w + x;
-            if (dist[i] == 0f) continue;
-            float v = dist[i];
-            if (x < w - 1) v = MathF.Min(v, dist[i + 1] + c1);
-            if (z < d - 1)
+            for (int x = w - 1; x >= 0; x--)
             {
-                v = MathF.Min(v, dist[i + w] + c1);
-                if (x < w - 1) v = MathF.Min(v, dist[i + w + 1] + c2);
-                if (x > 0) v = MathF.Min(v, dist[i + w - 1] + c2);
+                int i = z * w + x;
+                if (dist[i] == 0f) continue;
+                float v = dist[i];
+                if (x < w - 1) v = MathF.Min(v, dist[i + 1] + c1);
+                if (z < d - 1)
+                {
+                    v = MathF.Min(v, dist[i + w] + c1);
+                    if (x < w - 1) v = MathF.Min(v, dist[i + w + 1] + c2);
+                    if (x > 0) v = MathF.Min(v, dist[i + w - 1] + c2);
+                }
+                dist[i] = v;
             }
-            dist[i] = v;
-        }
         float limit = radius + grid.Cell * 0.5f;
         for (int i = 0; i < dist.Length; i++)
             if (grid.Walkable[i] && dist[i] < limit) grid.Walkable[i] = false;

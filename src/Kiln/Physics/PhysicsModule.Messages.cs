@@ -36,7 +36,7 @@ public sealed partial class PhysicsModule
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    ContactPair MakePair(Collider x, Collider y, bool trigger)
+    static ContactPair MakePair(Collider x, Collider y, bool trigger)
     {
         if (x.Id > y.Id) (x, y) = (y, x);
         return new ContactPair
@@ -269,7 +269,7 @@ public sealed partial class PhysicsModule
         }
     }
 
-    void SendTrigger(Phase phase, Entity self, Rigidbody? body, Collider other)
+    static void SendTrigger(Phase phase, Entity self, Rigidbody? body, Collider other)
     {
         DeliverTrigger(phase, self, other);
         if (body != null && !body.IsDestroyed && body.Entity != self) DeliverTrigger(phase, body.Entity, other);

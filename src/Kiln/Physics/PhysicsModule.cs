@@ -15,7 +15,7 @@ namespace Kiln.Physics;
 /// phase drops them and a pass of our own tests them against everything after the step. A pair needs a
 /// rigid body (dynamic or kinematic) on at least one side; static-against-static never reports.
 /// </summary>
-public sealed partial class PhysicsModule : EngineModule
+public sealed partial class PhysicsModule : EngineModule, IDisposable
 {
     /// <summary>Moves longer than this in one step teleport a kinematic body instead of sweeping it.</summary>
     const float TeleportDistance = 2.5f;
@@ -562,7 +562,7 @@ public sealed partial class PhysicsModule : EngineModule
         rotation = Quaternion.Normalize(inv * t.Rotation);
     }
 
-    void UpdateMass(Rigidbody rb)
+    static void UpdateMass(Rigidbody rb)
     {
         rb.MassDirty = false;
         var jb = rb.JBody;
@@ -623,7 +623,7 @@ public sealed partial class PhysicsModule : EngineModule
         rb.JBody.Damping = (lin, ang);
     }
 
-    internal void ApplyMotionType(Rigidbody rb)
+    internal static void ApplyMotionType(Rigidbody rb)
     {
         var jb = rb.JBody;
         if (jb == null) return;
@@ -642,7 +642,7 @@ public sealed partial class PhysicsModule : EngineModule
         jb.SetActivationState(true);
     }
 
-    internal void Teleport(Rigidbody rb)
+    internal static void Teleport(Rigidbody rb)
     {
         var jb = rb.JBody;
         if (jb == null) return;
@@ -727,7 +727,7 @@ public sealed partial class PhysicsModule : EngineModule
         c.SyncedVersion = t.Version;
     }
 
-    void PreStep(Rigidbody rb, float dt)
+    static void PreStep(Rigidbody rb, float dt)
     {
         var jb = rb.JBody!;
         var t = rb.Transform;
@@ -798,7 +798,7 @@ public sealed partial class PhysicsModule : EngineModule
         else jb.AngularVelocity = JVector.Zero;
     }
 
-    void PostStep(Rigidbody rb)
+    static void PostStep(Rigidbody rb)
     {
         var jb = rb.JBody!;
         var t = rb.Transform;
@@ -909,7 +909,9 @@ public sealed partial class PhysicsModule : EngineModule
         }
     }
 
-    protected internal override void Shutdown()
+    protected internal override void Shutdown() => Dispose();
+
+    public void Dispose()
     {
         if (disposed) return;
         disposed = true;

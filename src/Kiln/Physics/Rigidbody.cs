@@ -81,7 +81,7 @@ public sealed class Rigidbody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            Module?.ApplyMotionType(this);
+            if (Module != null) PhysicsModule.ApplyMotionType(this);
         }
     }
 
@@ -133,7 +133,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Position = value;
-            Module?.Teleport(this);
+            if (Module != null) PhysicsModule.Teleport(this);
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class Rigidbody : Component
         set
         {
             Transform.Rotation = value;
-            Module?.Teleport(this);
+            if (Module != null) PhysicsModule.Teleport(this);
         }
     }
 

@@ -10,6 +10,8 @@ namespace Kiln.Platform;
 /// </summary>
 public sealed class PrefsStore
 {
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     readonly string path;
     readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
     bool loaded, dirty;
@@ -100,7 +102,7 @@ public sealed class PrefsStore
         dirty = false;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(values, Indented));
         }
         catch (Exception ex)
         {

@@ -52,14 +52,18 @@ public sealed class RenderWorld : EngineModule
         passCount++;
     }
 
-    /// <summary>The enabled camera with the highest depth (the first such one on ties), or null.</summary>
+    /// <summary>The enabled camera with the highest depth (the first such one on ties) that draws into the window, or null.</summary>
     public Camera? MainCamera
     {
         get
         {
             Camera? best = null;
-            foreach (var c in Cameras)
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                var c = Cameras[i];
+                if (c.Target != null) continue;
                 if (best == null || c.Depth > best.Depth) best = c;
+            }
             return best;
         }
     }

@@ -20,6 +20,12 @@ public sealed unsafe class Renderer : EngineModule
     public override int Order => 100;
 
     readonly DrawQueue queue = new();
+    // Preview cameras draw through their own queue, so the main view's batches are never trimmed by theirs.
+    readonly DrawQueue targetQueue = new();
+    readonly List<RenderTarget> targets = new();
+    readonly List<RenderTexture2D> targetTextures = new();
+    /// <summary>Frames a target may go undrawn before its texture is freed (it is made again when drawn).</summary>
+    const int IdleTargetFrames = 300;
     readonly Dictionary<(int Sprite, bool Additive), Material> effectMaterials = new();
     InstanceData[] staging = new InstanceData[1024];
     ShaderSet? shaders;
@@ -89,7 +95,10 @@ public sealed unsafe class Renderer : EngineModule
         var world = RenderWorld.Of(Engine);
         var cam = world.MainCamera;
         drawCalls = shadowCalls = trailsDrawn = 0;
-        if (cam == null || !EnsureInit())
+        bool ready = EnsureInit();
+        if (ready) DrawTargets(world);
+        ReleaseTargets();
+        if (cam == null || !ready)
         {
             Raylib.ClearBackground(ToRl(world.Settings.Dim(world.Settings.SkyHorizon)));
             LastFrame = default;
@@ -124,7 +133,7 @@ public sealed unsafe class Renderer : EngineModule
         AddParticles(world, camT.Rotation, cam.CullingMask);
         AddSprites(world, camT.Rotation);
         queue.Finish(camPos);
-        UploadInstances();
+        UploadInstances(queue);
 
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -141,13 +150,13 @@ public sealed unsafe class Renderer : EngineModule
         else if (cam.ClearMode == CameraClearMode.Sky) { Raylib.ClearBackground(ToRl(settings.Dim(settings.SkyHorizon))); DrawSky(settings, viewProj); }
         else Rlgl.ClearScreenBuffers();
 
-        DrawOpaque(settings, preset, shadows, viewProj, camPos);
+        DrawOpaque(queue, settings, preset, shadows, viewProj, camPos);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
         DrawTrails(world, camPos, world.Quality.TrailBudget);
-        DrawTransparent(settings, viewProj, camPos);
+        DrawTransparent(queue, settings, viewProj, camPos);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetMatrixProjection(savedProj);
@@ -169,6 +178,108 @@ public sealed unsafe class Renderer : EngineModule
         DrawLabels(world, cam, viewProj, screenW, screenH);
         LastFrame = new RenderStats(drawCalls, queue.BatchCount, queue.InstanceCount, shadowCalls, world.Quality.ParticlesAlive, shadows, tw, th,
             world.RenderPasses(Engine.Clock.FrameCount), trailsDrawn, offscreen && hasTarget, antiAliased);
+    }
+
+    // ---- preview cameras ----
+
+    /// <summary>Every enabled camera with a target draws its layers into it: lit, without shadows, over its clear colour.</summary>
+    void DrawTargets(RenderWorld world)
+    {
+        var cameras = world.Cameras;
+        int frame = Engine.Clock.FrameCount;
+        bool any = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            var target = cam.Target;
+            if (target == null || target.IsReleased || !cam.IsActiveAndEnabled) continue;
+            if (target.LastDrawnFrame == frame) continue;
+            if (!EnsureTargetTexture(target, out var rt)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                any = true;
+            }
+            DrawIntoTarget(world, cam, target, rt);
+            target.LastDrawnFrame = frame;
+            target.DrawCount++;
+        }
+        if (!any) return;
+        Rlgl.Viewport(0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+    }
+
+    void DrawIntoTarget(RenderWorld world, Camera cam, RenderTarget target, RenderTexture2D rt)
+    {
+        var settings = world.Settings;
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var view = CameraMath.View(camPos, camT.Rotation);
+        var proj = CameraMath.Perspective(cam.FieldOfView, (float)target.Width / target.Height, cam.NearClip, cam.FarClip);
+        var viewProj = view * proj;
+        targetQueue.Collect(world.Renderers, cam.CullingMask, viewProj);
+        targetQueue.Finish(camPos);
+        UploadInstances(targetQueue);
+
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Raylib.BeginTextureMode(rt);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Raylib.ClearBackground(ToRl(target.ClearColor));
+        DrawOpaque(targetQueue, settings, world.Quality.Preset, false, viewProj, camPos);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+        DrawTransparent(targetQueue, settings, viewProj, camPos);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndTextureMode();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    bool EnsureTargetTexture(RenderTarget target, out RenderTexture2D rt)
+    {
+        int i = targets.IndexOf(target);
+        if (i >= 0)
+        {
+            rt = targetTextures[i];
+            if (rt.Texture.Width == target.Width && rt.Texture.Height == target.Height) return true;
+            Raylib.UnloadRenderTexture(rt);
+            targets.RemoveAt(i);
+            targetTextures.RemoveAt(i);
+            target.Bind(0, 0, 0);
+        }
+        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        if (rt.Id == 0)
+        {
+            Log.Error($"Renderer: no {target.Width}x{target.Height} texture for {target}; it stays empty");
+            target.Release();
+            return false;
+        }
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        targets.Add(target);
+        targetTextures.Add(rt);
+        target.Bind(rt.Texture.Id, target.Width, target.Height);
+        return true;
+    }
+
+    /// <summary>Frees the textures of disposed targets and of those nobody drew for a while.</summary>
+    void ReleaseTargets()
+    {
+        int frame = Engine.Clock.FrameCount;
+        for (int i = targets.Count - 1; i >= 0; i--)
+        {
+            var t = targets[i];
+            if (!t.IsReleased && frame - t.LastDrawnFrame < IdleTargetFrames) continue;
+            Raylib.UnloadRenderTexture(targetTextures[i]);
+            targets.RemoveAt(i);
+            targetTextures.RemoveAt(i);
+            t.Bind(0, 0, 0);
+        }
     }
 
     // ---- quality ----
@@ -349,14 +460,14 @@ public sealed unsafe class Renderer : EngineModule
         return m;
     }
 
-    void UploadInstances()
+    void UploadInstances(DrawQueue q)
     {
-        int total = queue.InstanceCount;
+        int total = q.InstanceCount;
         if (total == 0) return;
         if (staging.Length < total) staging = new InstanceData[Math.Max(total, staging.Length * 2)];
         int at = 0;
-        foreach (var b in queue.Opaque) { b.BufferOffset = at; Array.Copy(b.Instances, 0, staging, at, b.Count); at += b.Count; }
-        foreach (var b in queue.Transparent) { b.BufferOffset = at; Array.Copy(b.Instances, 0, staging, at, b.Count); at += b.Count; }
+        foreach (var b in q.Opaque) { b.BufferOffset = at; Array.Copy(b.Instances, 0, staging, at, b.Count); at += b.Count; }
+        foreach (var b in q.Transparent) { b.BufferOffset = at; Array.Copy(b.Instances, 0, staging, at, b.Count); at += b.Count; }
         if (instanceVbo == 0 || instanceCapacity < total)
         {
             if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
@@ -499,12 +610,12 @@ public sealed unsafe class Renderer : EngineModule
         }
     }
 
-    void DrawOpaque(RenderSettings settings, QualityPreset preset, bool shadows, in Matrix4x4 viewProj, Vector3 camPos)
+    void DrawOpaque(DrawQueue q, RenderSettings settings, QualityPreset preset, bool shadows, in Matrix4x4 viewProj, Vector3 camPos)
     {
-        if (queue.Opaque.Count == 0) return;
+        if (q.Opaque.Count == 0) return;
         SetLightUniforms(settings, preset, shadows, viewProj, camPos);
         Rlgl.EnableBackfaceCulling();
-        foreach (var b in queue.Opaque)
+        foreach (var b in q.Opaque)
         {
             SetMaterialUniforms(b);
             DrawBatch(b);
@@ -514,16 +625,16 @@ public sealed unsafe class Renderer : EngineModule
         Rlgl.DisableShader();
     }
 
-    void DrawTransparent(RenderSettings settings, in Matrix4x4 viewProj, Vector3 camPos)
+    void DrawTransparent(DrawQueue q, RenderSettings settings, in Matrix4x4 viewProj, Vector3 camPos)
     {
-        if (queue.Transparent.Count == 0) return;
+        if (q.Transparent.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         SetLightUniforms(settings, RenderWorld.Of(Engine).Quality.Preset, false, viewProj, camPos);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         bool additive = false;
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var b in queue.Transparent)
+        foreach (var b in q.Transparent)
         {
             if (b.Material.Additive != additive)
             {
@@ -675,6 +786,13 @@ public sealed unsafe class Renderer : EngineModule
         shaders?.Unload();
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        for (int i = 0; i < targetTextures.Count; i++)
+        {
+            Raylib.UnloadRenderTexture(targetTextures[i]);
+            targets[i].Bind(0, 0, 0);
+        }
+        targets.Clear();
+        targetTextures.Clear();
         FreeMultisampleTarget();
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         if (fontLoaded) Raylib.UnloadFont(font);

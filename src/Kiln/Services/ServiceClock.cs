@@ -16,6 +16,7 @@ public sealed class ServiceClock : EngineModule
     readonly List<Action> due = new();
     readonly object gate = new();
     long order;
+    int inFlight;
 
     public ServiceClock(int seed, bool callbacksOnWorkerThreads)
     {
@@ -85,10 +86,41 @@ public sealed class ServiceClock : EngineModule
         for (int i = 0; i < due.Count; i++)
         {
             var cb = due[i];
-            if (CallbacksOnWorkerThreads) ThreadPool.UnsafeQueueUserWorkItem(static c => Raise(c), cb, preferLocal: false);
+            if (CallbacksOnWorkerThreads)
+            {
+                Interlocked.Increment(ref inFlight);
+                ThreadPool.UnsafeQueueUserWorkItem(static s => s.Clock.RaiseOnWorker(s.Callback), (Clock: this, Callback: cb), preferLocal: false);
+            }
             else Raise(cb);
         }
         due.Clear();
+    }
+
+    void RaiseOnWorker(Action callback)
+    {
+        try { Raise(callback); }
+        finally { Interlocked.Decrement(ref inFlight); }
+    }
+
+    /// <summary>Answers handed to worker threads that have not returned yet.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Waits (real time, at most <paramref name="timeout"/>) until every answer handed to a worker thread has
+    /// returned, so what it posted to the main thread is there at the next frame. The headless host calls it
+    /// after each frame: headless runs with worker-thread answers stay exact under any load.
+    /// </summary>
+    public bool WaitForWorkers(TimeSpan timeout)
+    {
+        if (InFlight == 0) return true;
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        var spin = new SpinWait();
+        while (InFlight > 0)
+        {
+            if (Environment.TickCount64 > deadline) return false;
+            spin.SpinOnce(sleep1Threshold: 20);
+        }
+        return true;
     }
 
     static void Raise(Action callback)

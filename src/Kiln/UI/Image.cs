@@ -29,7 +29,7 @@ public class Image : Widget
 
     [NonCloned] readonly Vector2[] fan = new Vector2[8];
 
-    protected internal override void Draw(UiPainter p)
+    protected internal override void Draw(UiPainter painter)
     {
         var c = FinalColor;
         if (c.A <= 0f) return;
@@ -48,15 +48,15 @@ public class Image : Widget
             if (filled && FillMethod == FillMethod.Radial && fill < 1f)
             {
                 int n = RadialFan(fill, FillOrigin, FillClockwise, fan);
-                p.Fan(Sprite, r, fan.AsSpan(0, n), c);
+                painter.Fan(Sprite, r, fan.AsSpan(0, n), c);
             }
             else if (filled && fill < 1f)
             {
                 LinearFill(r, src, fill, out var dr, out var sr);
-                p.Sprite(Sprite, sr, dr, c);
+                painter.Sprite(Sprite, sr, dr, c);
             }
-            else if (Type == ImageType.Sliced && Sprite.Border != Vector4.Zero) DrawSliced(p, Sprite, src, r, c, unit);
-            else p.Sprite(Sprite, src, r, c, ui.Rotation, ui.Pivot);
+            else if (Type == ImageType.Sliced && Sprite.Border != Vector4.Zero) DrawSliced(painter, Sprite, src, r, c, unit);
+            else painter.Sprite(Sprite, src, r, c, ui.Rotation, ui.Pivot);
             return;
         }
 
@@ -69,8 +69,8 @@ public class Image : Widget
                 float inner = MathF.Max(0f, outer - RingThickness * unit);
                 float sweep = filled && FillMethod == FillMethod.Radial ? fill * 360f : 360f;
                 float start = FillOrigin * 90f;
-                if (FillClockwise) p.Ring(center, inner, outer, start, start + sweep, c);
-                else p.Ring(center, inner, outer, start - sweep, start, c);
+                if (FillClockwise) painter.Ring(center, inner, outer, start, start + sweep, c);
+                else painter.Ring(center, inner, outer, start - sweep, start, c);
                 break;
             }
             case ImageShape.Ellipse:
@@ -79,26 +79,26 @@ public class Image : Widget
                     float start = FillOrigin * 90f, sweep = fill * 360f;
                     var center = r.Center;
                     float rad = MathF.Min(r.Width, r.Height) * 0.5f;
-                    if (FillClockwise) p.Ring(center, 0f, rad, start, start + sweep, c);
-                    else p.Ring(center, 0f, rad, start - sweep, start, c);
+                    if (FillClockwise) painter.Ring(center, 0f, rad, start, start + sweep, c);
+                    else painter.Ring(center, 0f, rad, start - sweep, start, c);
                 }
-                else p.FillEllipse(r.Center, new Vector2(r.Width * 0.5f, r.Height * 0.5f), c);
+                else painter.FillEllipse(r.Center, new Vector2(r.Width * 0.5f, r.Height * 0.5f), c);
                 break;
             default:
                 if (filled && FillMethod == FillMethod.Radial && fill < 1f)
                 {
                     int n = RadialFan(fill, FillOrigin, FillClockwise, fan);
-                    p.Fan(null, r, fan.AsSpan(0, n), c);
+                    painter.Fan(null, r, fan.AsSpan(0, n), c);
                     break;
                 }
                 if (filled && fill < 1f) r = LinearRect(r, fill);
                 float radius = CornerRadius * unit;
-                p.FillRect(r, c, radius, ui.Rotation, ui.Pivot);
+                painter.FillRect(r, c, radius, ui.Rotation, ui.Pivot);
                 if (OutlineWidth > 0f)
                 {
                     var oc = OutlineColor;
                     oc.A *= DrawAlpha;
-                    p.StrokeRect(r, oc, OutlineWidth * unit, radius);
+                    painter.StrokeRect(r, oc, OutlineWidth * unit, radius);
                 }
                 break;
         }

@@ -20,6 +20,8 @@ public sealed class Joystick : Widget
     /// <summary>Appears where the finger goes down; off pins it to the rectangle's centre.</summary>
     public bool Floating = true;
     public bool ShowWhenIdle;
+    /// <summary>A floating joystick's base stays whole inside its rectangle (e.g. clear of a strip below it).</summary>
+    public bool KeepInside;
     public bool KeyboardSteering = true;
     public Color BaseColor = new(1f, 1f, 1f, 0.22f);
     public Color RimColor = new(1f, 1f, 1f, 0.45f);
@@ -66,6 +68,7 @@ public sealed class Joystick : Widget
         {
             held = true;
             center = Floating || rect.Canvas == null ? input.PointerPosition : rect.ScreenRect.Center;
+            if (KeepInside && rect.Canvas != null) center = Inside(center, rect.ScreenRect, RadiusPixels());
             handleOffset = Vector2.Zero;
             value = Vector2.Zero;
             FingerDown?.Invoke(input.PointerPosition);
@@ -95,6 +98,13 @@ public sealed class Joystick : Widget
             value = k.Length() < DeadZone ? Vector2.Zero : k;
         }
         else value = Vector2.Zero;
+    }
+
+    static Vector2 Inside(Vector2 p, Rect area, float r)
+    {
+        float x = area.Width > 2f * r ? Math.Clamp(p.X, area.X + r, area.XMax - r) : area.Center.X;
+        float y = area.Height > 2f * r ? Math.Clamp(p.Y, area.Y + r, area.YMax - r) : area.Center.Y;
+        return new Vector2(x, y);
     }
 
     void Release(Vector2 at)

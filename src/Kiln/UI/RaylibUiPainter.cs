@@ -70,7 +70,9 @@ public sealed class RaylibUiPainter : UiPainter
         if (tex.Id == 0) return;
         var origin = new Vector2(pivot.X * dst.Width, pivot.Y * dst.Height);
         var d = new Rectangle(dst.X + origin.X, dst.Y + origin.Y, dst.Width, dst.Height);
-        Raylib.DrawTexturePro(tex, R(src), d, origin, rotation, C(c));
+        // A negative height makes raylib read the rows upwards from the mirrored top.
+        var s = sprite.FlipY ? new Rectangle(src.X, sprite.Height - src.Y - src.Height, src.Width, -src.Height) : R(src);
+        Raylib.DrawTexturePro(tex, s, d, origin, rotation, C(c));
     }
 
     public override void Fan(UiSprite? sprite, Rect dst, ReadOnlySpan<Vector2> points, Color c)
@@ -146,18 +148,16 @@ public sealed class RaylibUiPainter : UiPainter
         return tex;
     }
 
-    // The upload lives in its own method: its closure, made on entry to the method that holds it, would
-    // otherwise be made for every glyph drawn.
     Texture2D AtlasOf(UiFont font)
     {
-        if (font.TextureId != 0 && font.UploadedVersion == font.Version)
-            return new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return UploadAtlas(font);
+        var cached = new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (font.TextureId != 0 && font.UploadedVersion == font.Version) return cached;
+        return UploadAtlas(font, cached);
     }
 
-    unsafe Texture2D UploadAtlas(UiFont font)
+    // Apart from the lookup above: its closure would otherwise be made on every glyph drawn, not only on an upload.
+    unsafe Texture2D UploadAtlas(UiFont font, Texture2D cached)
     {
-        var cached = new Texture2D { Id = font.TextureId, Width = UiFont.AtlasWidth, Height = font.UploadedHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Texture2D result = cached;
         font.WithAtlas((pixels, w, h) =>
         {

@@ -17,8 +17,8 @@ public sealed class UiSprite
     }
 
     public string Name { get; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
     /// <summary>RGBA bytes, or null for a GPU texture.</summary>
     public byte[]? Pixels { get; }
     /// <summary>GPU texture id; 0 until the painter uploads CPU pixels.</summary>
@@ -29,6 +29,8 @@ public sealed class UiSprite
     public System.Numerics.Vector4 Border;
     /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
     public bool Smooth = true;
+    /// <summary>The texture's rows run bottom-up (a GPU render target): drawn flipped so it shows upright.</summary>
+    public bool FlipY;
 
     public static UiSprite FromPixels(string name, int width, int height, byte[] rgba)
     {

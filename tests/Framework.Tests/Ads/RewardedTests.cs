@@ -75,6 +75,22 @@ public class RewardedTests
     }
 
     [Fact]
+    public void Requests_made_the_moment_the_last_ad_answers_wait_behind_the_overlay_for_the_reload_and_show_it()
+    {
+        using var rig = Ready(n => n.Reward.HideAfterFrames = 20);
+        var answers = new List<bool>();
+        void Next(bool r)
+        {
+            answers.Add(r);
+            if (answers.Count < 4) rig.Manager.ShowReward("205", Next, 0f);
+        }
+        rig.Manager.ShowReward("205", Next, 0f);
+        Assert.True(rig.RunUntil(() => answers.Count == 4, 30f), $"answered {answers.Count} of 4");
+        Assert.Equal(new[] { true, true, true, true }, answers);
+        Assert.Equal(4, rig.Sdk.Reward.Shows.Count);
+    }
+
+    [Fact]
     public void A_failed_load_that_will_not_be_retried_does_not_hold_later_loads_off()
     {
         int calls = 0;

@@ -20,7 +20,7 @@ sealed class ScriptedAdSdk : IAdMediationSdk
     public AdConsentGeography Geography = AdConsentGeography.Other;
     public string? UserIdSet;
     public int ConsentForms;
-    public AdSdkError? ConsentError = null;
+    public AdSdkError? ConsentError;
     bool initialized;
 
     public ScriptedAdSdk(Engine engine)

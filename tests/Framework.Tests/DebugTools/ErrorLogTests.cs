@@ -3,7 +3,7 @@ using Kiln;
 
 namespace Framework.Tests.DebugTools;
 
-public class ErrorLogFileTests : IDisposable
+public sealed class ErrorLogFileTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "errorlog-" + Guid.NewGuid().ToString("N"));
     DateTimeOffset now = new(2024, 1, 31, 23, 30, 5, TimeSpan.FromHours(2));

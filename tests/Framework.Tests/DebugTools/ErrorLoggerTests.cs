@@ -7,7 +7,7 @@ namespace Framework.Tests.DebugTools;
 
 /// <summary>The error logger is one per process (it listens to the process's log), so these run one at a time.</summary>
 [Collection("Error logger")]
-public class ErrorLoggerTests : IDisposable
+public sealed class ErrorLoggerTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "errorlogger-" + Guid.NewGuid().ToString("N"));
     readonly List<string> reports = new();
@@ -34,7 +34,7 @@ public class ErrorLoggerTests : IDisposable
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    string Today => ErrorLogger.File!.CurrentPath;
+    static string Today => ErrorLogger.File!.CurrentPath;
 
     [Fact]
     public void Errors_and_exceptions_land_in_the_days_file_and_warnings_do_not()

@@ -254,7 +254,7 @@ public class ManagerStackTests
     public void Loading_a_scene_without_a_controller_still_fades_back_in()
     {
         using var f = Booted();
-        f.Engine.Scenes.Register("Bare", _ => new Entity("JustAThing"));
+        f.Engine.Scenes.Register("Bare", scene => _ = new Entity("JustAThing"));
         using var log = new LogCapture();
         Manager.Load("Bare");
         f.Settle();

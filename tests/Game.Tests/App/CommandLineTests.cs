@@ -22,10 +22,15 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--autoplay" }, null, true, false, null)]
     [InlineData(new[] { "--scene", "physics", "--level", "2" }, 2, false, false, "physics")]
     [InlineData(new[] { "author-levels", "--level", "3", "--autoplay" }, null, false, false, null)]
-    public void The_game_gets_its_share_of_the_command_line(string[] args, int? level, bool autoplay, bool startOnLoad, string? scene)
+    [InlineData(new[] { "--headless", "--autoplay", "--levels", "1-3" }, null, true, false, null, 1, 3)]
+    [InlineData(new[] { "--headless", "--autoplay", "--levels", "7" }, null, true, false, null, 7, 7)]
+    [InlineData(new[] { "--headless", "--levels", "2-4" }, null, false, true, null, 2, 4)]
+    public void The_game_gets_its_share_of_the_command_line(string[] args, int? level, bool autoplay, bool startOnLoad, string? scene,
+        int? from = null, int? to = null)
     {
         var launch = Parse(args).ToGameLaunch();
-        Assert.Equal(new GameLaunch { Level = level, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch);
+        LevelRange? levels = from is int a && to is int b ? new LevelRange(a, b) : null;
+        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch);
     }
 
     [Fact]
@@ -54,6 +59,22 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--levels" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--levels", "3-1" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--levels", "0-2" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--levels", "1-2-3" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--levels", "-2" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--levels", "a-b" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--ads" }, "--ads needs normal, nofill or slow")]
+    [InlineData(new[] { "--ads", "loud" }, "--ads needs normal, nofill or slow")]
+    [InlineData(new[] { "--quality", "Ultra" }, "--quality needs VeryLow, Low, Medium or High")]
+    [InlineData(new[] { "--quality", "1" }, "--quality needs VeryLow, Low, Medium or High")]
+    [InlineData(new[] { "--quality" }, "--quality needs VeryLow, Low, Medium or High")]
+    [InlineData(new[] { "--analytics-endpoint", "ftp://collector/events" }, "--analytics-endpoint needs an http(s) address (scheme 'ftp' refused, only http and https)")]
+    [InlineData(new[] { "--analytics-endpoint", "collector" }, "--analytics-endpoint needs an http(s) address (not an absolute address)")]
+    [InlineData(new[] { "--analytics-endpoint" }, "--analytics-endpoint needs an http(s) address")]
+    [InlineData(new[] { "--remote-config", "ftp://user:secret@host/template.json" }, "--remote-config takes a file or an http(s) address; other schemes are refused")]
+    [InlineData(new[] { "--remote-config" }, "--remote-config needs a file or an http(s) address")]
     public void A_bad_option_is_refused_with_its_reason_and_the_app_exits_with_status_2(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -64,11 +85,91 @@ public class CommandLineTests
     [Fact]
     public void The_usage_lists_every_option_once()
     {
-        foreach (var option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--level N",
-                     "--autoplay", "--scene NAME", "--dev", "--version", "--help", "author-levels [--regenerate]" })
+        foreach (var option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--level N", "--levels A-B",
+                     "--autoplay", "--scene NAME", "--dev", "--version", "--help", "author-levels [--regenerate]",
+                     "--offline", "--remote-config SRC", "--analytics-endpoint URL", "--ads MODE", "--quality LEVEL", "--verbose" })
             Assert.Single(CommandLine.Usage.Split('\n'), l => l.StartsWith("  " + option + " ", StringComparison.Ordinal));
         Assert.True(Parse("-h").Help);
         Assert.Equal(0, Program.Main(new[] { "--help" }));
+    }
+
+    [Theory]
+    [InlineData("--ads", "normal", "Normal")]
+    [InlineData("--ads", "NoFill", "NoFill")]
+    [InlineData("--ads", "slow", "Slow")]
+    [InlineData("--quality", "verylow", "VeryLow")]
+    [InlineData("--quality", "High", "High")]
+    [InlineData("--analytics-endpoint", "https://collector.example/v1/events", "https://collector.example/v1/events")]
+    [InlineData("--remote-config", "http://127.0.0.1:8080/template.json", "http://127.0.0.1:8080/template.json")]
+    public void A_good_value_of_a_service_option_is_taken(string option, string value, string taken)
+    {
+        var c = Parse(option, value);
+        string? got = option switch
+        {
+            "--ads" => c.Ads?.ToString(),
+            "--quality" => c.Quality?.ToString(),
+            "--analytics-endpoint" => c.AnalyticsEndpoint,
+            _ => c.RemoteConfig,
+        };
+        Assert.Equal(taken, got);
+    }
+
+    [Fact]
+    public void A_remote_config_file_that_is_not_there_is_refused_with_its_full_path()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "bh-" + Guid.NewGuid().ToString("N"), "template.json");
+        Assert.Null(CommandLine.Parse(new[] { "--remote-config", missing }, out var error));
+        Assert.Equal($"--remote-config: no file '{missing}'", error);
+        Assert.Equal(2, Program.Main(new[] { "--remote-config", missing }));
+    }
+
+    [Fact]
+    public void The_service_options_reach_what_they_set_up()
+    {
+        var data = Directory.CreateTempSubdirectory("bh-compose-").FullName;
+        try
+        {
+            var template = Path.Combine(data, "template.json");
+            File.WriteAllText(template, "{ \"theme_config\": 2 }");
+            var options = Parse("--headless", "--offline", "--ads", "slow", "--autoplay", "--quality", "Low",
+                "--remote-config", template, "--analytics-endpoint", "http://127.0.0.1:9/events");
+            using var host = new HeadlessHost(new Engine(new EngineOptions { Headless = true, DataPath = data }));
+            var e = host.Engine;
+            Composition.Compose(e, AppHost.Headless, options);
+            var services = e.Services.Get<Kiln.Services.Local.LocalServices>();
+            var network = (Kiln.Services.Local.DemoAdNetwork)e.Services.Get<Kiln.Services.IAdMediationSdk>();
+            Assert.False(e.App.InternetReachable);
+            Assert.True(network.Offline);
+            Assert.Equal(Kiln.Services.Local.DemoAdBehaviour.Slow, network.Behaviour);
+            Assert.True(network.AutoClose);
+            Assert.Equal(Path.GetFullPath(template), services.RemoteConfig.Source.FilePath);
+            Assert.NotNull(services.Uploader);
+            Assert.NotNull(services.Store);
+            Assert.Equal(Kiln.Rendering.QualityLevel.Low, Kiln.Rendering.RenderWorld.Of(e).Quality.Level);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_stored_preference_that_stops_collection_is_read_at_start()
+    {
+        var data = Directory.CreateTempSubdirectory("bh-compose-").FullName;
+        try
+        {
+            using (var first = new HeadlessHost(new Engine(new EngineOptions { Headless = true, DataPath = data })))
+                first.Engine.Prefs.SetInt(AnalyticsManager.PREF_COLLECTION_DISABLED, 1);
+            using var host = new HeadlessHost(new Engine(new EngineOptions { Headless = true, DataPath = data }));
+            Composition.Compose(host.Engine, AppHost.Headless, Parse("--headless"));
+            Assert.Null(host.Engine.Services.Get<Kiln.Services.Local.LocalServices>().Store);
+            Assert.False(File.Exists(Kiln.Services.Local.EventStoreReader.PathIn(data)));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class StackTests
         return (host, stack, target);
     }
 
-    static Component Brick(Vector3 at)
+    static Block Brick(Vector3 at)
     {
         var e = new Entity("Brick");
         e.Transform.Position = at;

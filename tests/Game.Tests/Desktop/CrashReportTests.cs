@@ -1,6 +1,6 @@
 /// <summary>A crash in the running game, in a child process: the report lands in the day's error log and stderr says where.</summary>
 [Collection("App processes")]
-public class CrashReportTests : IDisposable
+public sealed class CrashReportTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "brickhatch-crash-" + Guid.NewGuid().ToString("N"));
 
@@ -31,6 +31,18 @@ public class CrashReportTests : IDisposable
         Assert.Contains("CrashTest", report);
         // The app's own log has it too.
         Assert.Contains("[fatal]", File.ReadAllText(Path.Combine(data, "logs", "brickhatch.log")));
+    }
+
+    [SkippableFact]
+    public void The_crash_reaches_the_analytics_store_before_the_process_ends()
+    {
+        Skip.If(AppProcess.AppDll == null, "the game is not built next to the tests");
+        var r = AppProcess.Run(new[] { "--headless", "--dev", "--frames", "10000000", "--data-dir", data },
+            new Dictionary<string, string?> { ["BRICKHATCH_CRASH_TEST"] = "worker" });
+        Assert.True(r.ExitCode == 70, r.ToString());
+        var rows = Kiln.Services.Local.EventStoreReader.ReadAll(Kiln.Services.Local.EventStoreReader.PathIn(data), Kiln.Services.Local.EventKinds.Crash);
+        var fatal = Assert.Single(rows, e => e.Name == "fatal");
+        Assert.Contains("Crash test on a worker thread", fatal.ParametersJson);
     }
 
     [SkippableFact]

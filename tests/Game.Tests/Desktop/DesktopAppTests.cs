@@ -1,6 +1,6 @@
 /// <summary>The game as a user starts it: a child process, its exit code and what it prints where.</summary>
 [Collection("App processes")]
-public class DesktopAppTests : IDisposable
+public sealed class DesktopAppTests : IDisposable
 {
     readonly string data = Path.Combine(Path.GetTempPath(), "brickhatch-app-" + Guid.NewGuid().ToString("N"));
 
@@ -39,6 +39,17 @@ public class DesktopAppTests : IDisposable
         Assert.Empty(r.ErrLines);
         Assert.Contains("[info] BrickHatch starting", LogText());
         Assert.Contains("[info] Headless run finished after 30 frames", LogText());
+    }
+
+    [SkippableFact]
+    public void Verbose_puts_the_info_lines_on_the_console_from_the_first_one()
+    {
+        Skip.If(AppProcess.AppDll == null, "the game is not built next to the tests");
+        var r = AppProcess.Run(new[] { "--headless", "--verbose", "--frames", "240", "--data-dir", data });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Empty(r.OutLines);
+        Assert.StartsWith("[info] BrickHatch starting", r.ErrLines[0]);
+        Assert.Contains(r.ErrLines, l => l.StartsWith("[info] Start-up done", StringComparison.Ordinal));
     }
 
     [SkippableFact]

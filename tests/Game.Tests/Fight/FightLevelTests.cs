@@ -20,6 +20,8 @@ public class FightLevelTests
         Assert.True(GameBoot.Start(host.Engine, new GameLaunch { Level = level, StartLevelsOnLoad = true }), "the first screen should be the level");
         Assert.True(host.RunUntil(() => GameplayController.Instance?.GetLevelController()?.PlayerBrain != null, 10), "the level set no player up");
         GameplayController.Instance!.GetLevelController()!.PlayerBrain!.Entity.GetOrAdd<AutoplayPilot>();
+        // As an unattended run does: a rating prompt after a win gets its answer, so the result follows.
+        AutoplayResponder.Install(host.Engine);
         return host;
     }
 

@@ -49,12 +49,12 @@ public class AuthoringTests
 
         var expected = new List<(int, int)>();
         for (int x = -4; x <= 4; x += 2)
-        for (int z = -4; z <= 4; z += 2)
-        {
-            bool crate = x >= 0 && z >= 0;
-            bool start = x <= -2 && z <= -2;
-            if (!crate && !start) expected.Add((x, z));
-        }
+            for (int z = -4; z <= 4; z += 2)
+            {
+                bool crate = x >= 0 && z >= 0;
+                bool start = x <= -2 && z <= -2;
+                if (!crate && !start) expected.Add((x, z));
+            }
         var got = data._brickHolders.Select(p => ((int)MathF.Round(p.Value.X), (int)MathF.Round(p.Value.Z))).OrderBy(p => p).ToList();
         Assert.Equal(expected.OrderBy(p => p), got);
         Assert.Equal(expected.Count, placed);

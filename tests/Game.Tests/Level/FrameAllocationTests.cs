@@ -122,7 +122,7 @@ public class FrameAllocationTests
         first.OnResultRequested += onResult;
         Assert.True(RunUntil(() => outcome != null, 60 * 600), "the warm-up play never ended");
         first.OnResultRequested -= onResult;
-        Assert.True(RunUntil(() => Scenes.FindAny<ResultPlaceholder>() != null, 600), "no result screen");
+        Assert.True(RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is ResultController, 600), "no result screen");
         GameplayScreens.Open(Level);
         Assert.True(RunUntil(() => GameplayController.Instance is { } g && g != first, 600), "the level never opened again");
 

@@ -61,7 +61,7 @@ public class LevelMemoryTests
             engine.MakeCurrent();
             gameplay.Win();
         }
-        Assert.True(host.RunUntil(() => Scenes.FindAny<ResultPlaceholder>() != null, 600), "no result screen");
+        Assert.True(host.RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is ResultController, 600), "no result screen");
         var handle = new WeakReference(level.Entity);
         GameplayScreens.Open(next);
         Assert.True(host.RunUntil(() => GameplayController.Instance is { } g && g != gameplay, 600), "the next level never loaded");

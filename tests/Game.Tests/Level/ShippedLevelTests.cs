@@ -34,12 +34,12 @@ public class ShippedLevelTests
 
         var path = new NavPath();
         foreach (var from in starts)
-        foreach (var to in starts)
-        {
-            if (from == to) continue;
-            Assert.True(NavMesh.CalculatePath(from, to, path), $"no path {from} -> {to}");
-            Assert.Equal(NavPathStatus.Complete, path.Status);
-        }
+            foreach (var to in starts)
+            {
+                if (from == to) continue;
+                Assert.True(NavMesh.CalculatePath(from, to, path), $"no path {from} -> {to}");
+                Assert.Equal(NavPathStatus.Complete, path.Status);
+            }
     }
 
     [Fact]

@@ -36,7 +36,15 @@ sealed class SoundRig : IDisposable
         Sound.OnSoundRequested += (d, p) => Requested.Add((d, p));
     }
 
-    public SoundAndVibration Sound => SoundAndVibration.Instance;
+    /// <summary>The sound service of this rig's game, whichever engine was current before.</summary>
+    public SoundAndVibration Sound
+    {
+        get
+        {
+            Host.Engine.MakeCurrent();
+            return SoundAndVibration.Instance;
+        }
+    }
     public string DataPath => Host.DataPath;
     public string? Stored => Host.Engine.Prefs.Has(SoundAndVibration.SETTING_SAVE_ID) ? Host.Engine.Prefs.GetString(SoundAndVibration.SETTING_SAVE_ID) : null;
     public void Seconds(float s) => Host.Run((int)MathF.Round(s / Host.FrameTime));

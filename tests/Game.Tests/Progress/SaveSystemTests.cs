@@ -3,7 +3,7 @@ using Kiln.Hosting;
 
 namespace Game.Tests.Progress;
 
-public class SaveSystemTests : IDisposable
+public sealed class SaveSystemTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("brickhatch-save-").FullName;
 
@@ -112,6 +112,24 @@ public class SaveSystemTests : IDisposable
         Assert.True(inv.IsEnoughKeyForGift());
         for (int i = 0; i < 5; i++) inv.UseKey();
         Assert.Equal(0, inv.GetKeyValue());
+    }
+
+    [Fact]
+    public void A_used_key_and_a_free_coin_ad_count_survive_a_restart()
+    {
+        using (var host = new HeadlessHost(dataPath: dir))
+        {
+            var inv = UserInventorySaveManager.Instance;
+            inv.AddKey(Vector3.Zero); inv.AddKey(Vector3.Zero);
+            inv.UseKey();
+            UserProgressManager.Instance.IncreaseAdWatchedInShop();
+            UserProgressManager.Instance.IncreaseAdWatchedInShop();
+        }
+        using (var host = new HeadlessHost(dataPath: dir))
+        {
+            Assert.Equal(1, UserInventorySaveManager.Instance.GetKeyValue());
+            Assert.Equal(2, UserProgressManager.Instance.Data.ShopRewardAdWatchedTime);
+        }
     }
 
     [Fact]

@@ -37,15 +37,15 @@ public class GameplayFlowTests
         }
 
         /// <summary>The level ends; the result screen is added and has finished showing.</summary>
-        public ResultPlaceholder End(GameplayController screen, bool win)
+        public ResultController End(GameplayController screen, bool win)
         {
             screen.StartGame();
             if (win) screen.Win();
             else screen.Lose();
-            bool shown = Host.RunUntil(() => Manager.TopController() is ResultPlaceholder
+            bool shown = Host.RunUntil(() => Manager.TopController() is ResultController
                 && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 5);
             Assert.True(shown, "the result screen should be added over the level");
-            return (ResultPlaceholder)Manager.TopController()!;
+            return (ResultController)Manager.TopController()!;
         }
 
         public int Frame => Host.Engine.Clock.FrameCount;
@@ -72,35 +72,36 @@ public class GameplayFlowTests
         Assert.Equal(1, first.LevelIndex);
         Assert.Same(first, Manager.MainController);
         Assert.Equal(1, Manager.ControllerCount);
-        Assert.Equal("Level 1", first._levelTitle!.Value);
+        Assert.Equal("关卡 1", first._levelTitle!.Value);
         Assert.NotNull(app.Host.Engine.Scenes.FindAny<Joystick>());
 
         var result = app.End(first, win);
         Assert.Equal(2, Manager.ControllerCount);
         Assert.Same(first, Manager.MainController);
         Assert.Equal(win, result.IsWin);
-        Assert.Equal(win ? "You Win!" : "You Lose", result._title!.Value);
-        Assert.Equal(win ? "Level 1 complete" : "Level 1 failed", result._level!.Value);
+        Assert.Equal(win ? "You Win!" : "You Lose", (win ? result._title : result._loseTitle)!.Value);
+        Assert.Equal("关卡 1", (win ? result._textLevel : result._loseLevel)!.Value);
         // Sorted above the level, with the dimmed backdrop between them.
         Assert.Equal(10, result.Canvas!.SortOrder);
         Assert.True(result.GeneratedShield is { } shield && shield.Entity.ActiveInHierarchy);
         // A win is booked only on Next; a loss was booked when it happened.
         Assert.Equal((1, win ? 1 : 2), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
 
-        // A real click on the big button, through the pointer.
-        var rect = result._next!.Get<Kiln.UI.UiRect>()!.ScreenRect;
+        // A real click on the panel's way on (claim, or give up and retry), through the pointer.
+        var button = win ? result._nextLevelButton! : result._giveUpButton!;
+        var rect = button.Get<Kiln.UI.UiRect>()!.ScreenRect;
         var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
         int f = app.Frame;
         app.Host.Input.PointerAt(f + 1, centre, true).PointerAt(f + 3, centre, false);
 
         var next = app.WaitForLevel(first);
-        Assert.Equal(1, result._next.ClickCount);
+        Assert.Equal(1, button.ClickCount);
         Assert.Equal(nextLevel, next.LevelIndex);
         Assert.Equal((nextLevel, playCount), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
         Assert.Equal(1, Manager.ControllerCount);
         Assert.Same(next, Manager.TopController());
         Assert.True(result.IsDestroyed);
-        Assert.Equal($"Level {nextLevel}", next._levelTitle!.Value);
+        Assert.Equal($"关卡 {nextLevel}", next._levelTitle!.Value);
     }
 
     [Theory]
@@ -142,7 +143,7 @@ public class GameplayFlowTests
         var next = app.WaitForLevel(first);
 
         Assert.Equal(1, app.Logged("Only added scene can be closed."));
-        Assert.True(result.IsDone);
+        Assert.True(result.IsSceneEnded);
         Assert.Equal(2, next.LevelIndex);
         Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
     }
@@ -187,8 +188,10 @@ public class GameplayFlowTests
         using var app = new App(new GameLaunch { Level = 4 });
         var screen = app.WaitForLevel();
         UserProgressManager.Instance.SetlevelToDebug(9);
+        // Already rated: no rating prompt comes before the result at the saved level 9.
+        app.Host.Engine.Prefs.SetInt(RatingController.PREF_HAS_REVIEWED, (int)RatingController.Response.Rated);
         var result = app.End(screen, win: true);
-        Assert.Equal("Level 4 complete", result._level!.Value);
+        Assert.Equal("关卡 4", result._textLevel!.Value);
         Assert.Equal(4, screen.GetLevelController()!.Context!.LevelIndex);
         Assert.Same(SO_GameGlobalParameters.Instance!._themes[0]._themeData, screen.GetLevelController()!.GetLevelData()._themeData);
     }

@@ -100,11 +100,12 @@ public class GameplayTests
             Assert.Equal(new[] { true }, p.Results);
             Assert.Equal(before, (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
 
-            var result = Assert.IsType<ResultPlaceholder>(Manager.TopController());
-            result._next!.Click();
-            result.Next();
+            var result = Assert.IsType<ResultController>(Manager.TopController());
+            result._nextLevelButton!.Click();
+            result.NextLevelWin();
+            // The coins fly and land, then the win is booked as the next level loads.
+            Assert.True(p.Arena.Host.RunUntil(() => GameplayController.Instance is { } g && g != p.Screen, 60 * 4));
             Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));
-            Assert.True(p.Arena.Host.RunUntil(() => GameplayController.Instance is { } g && g != p.Screen, 60));
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Kiln.Tests.Core;
 
-public class LogFileSinkTests : IDisposable
+public sealed class LogFileSinkTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "kiln-logsink-" + Guid.NewGuid().ToString("N"));
 
@@ -124,6 +124,10 @@ public class LogFileSinkTests : IDisposable
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
-        protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            throw new IOException("No space left on device");
+        }
     }
 }

@@ -8,9 +8,10 @@ public class SceneTests
     static HeadlessHost HostWithScenes()
     {
         var host = new HeadlessHost();
-        host.Engine.Scenes.Register("A", _ => { new Entity("InA"); new Entity("KeeperFromA").Persistent = true; });
-        host.Engine.Scenes.Register("B", _ => new Entity("InB"));
-        host.Engine.Scenes.Register("C", _ => new Entity("InC"));
+        // Entities made in a builder land in the scene being loaded; the builders keep no reference.
+        host.Engine.Scenes.Register("A", scene => { _ = new Entity("InA"); new Entity("KeeperFromA").Persistent = true; });
+        host.Engine.Scenes.Register("B", scene => _ = new Entity("InB"));
+        host.Engine.Scenes.Register("C", scene => _ = new Entity("InC"));
         return host;
     }
 

@@ -28,6 +28,7 @@ internal sealed class PhysicsTestWorld : IDisposable
 
     public Entity Floor(float size = 40f, int layer = Ground)
     {
+        Engine.MakeCurrent();
         var e = new Entity("Ground") { Layer = layer };
         e.Transform.Position = new Vector3(0f, -0.5f, 0f);
         e.Add<BoxCollider>(b => b.Size = new Vector3(size, 1f, size));
@@ -36,6 +37,7 @@ internal sealed class PhysicsTestWorld : IDisposable
 
     public Entity Ball(Vector3 at, float radius = 0.5f, string name = "Ball")
     {
+        Engine.MakeCurrent();
         var e = new Entity(name);
         e.Transform.Position = at;
         e.Add<SphereCollider>(s => s.Radius = radius);

@@ -150,7 +150,7 @@ public class EventStoreTests
         var path = TempDb();
         // A long write interval: only the fatal call's own flush can have put the report on disk.
         using var store = new EventStore(path, "install-d", 2, TimeSpan.FromHours(1));
-        var crashes = new LocalCrashReporting(store);
+        using var crashes = new LocalCrashReporting(store);
         crashes.SetCustomKey("level", "7");
         crashes.Log("opened the shop");
         Exception thrown;

@@ -3,7 +3,7 @@ using Kiln.UI;
 namespace Kiln.Tests.UI;
 
 /// <summary>Which face the UI takes, in fake font folders laid out like each desktop's.</summary>
-public class FontFinderTests : IDisposable
+public sealed class FontFinderTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "kiln-fonts-" + Guid.NewGuid().ToString("N"));
 

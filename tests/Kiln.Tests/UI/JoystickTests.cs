@@ -41,6 +41,26 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, stick.Direction);
     }
 
+    // Where the finger goes down near the area's bottom edge (1920 - 200 units of room below it) and where the base comes up.
+    [Theory]
+    [InlineData(false, 1650f, 1650f)]
+    [InlineData(true, 1650f, 1620f)]
+    [InlineData(true, 1500f, 1500f)]
+    public void A_joystick_kept_inside_its_area_comes_up_whole_above_the_strip_below_it(bool keepInside, float fingerY, float centreY)
+    {
+        var (host, stick) = Make();
+        using var _ = host;
+        stick.KeepInside = keepInside;
+        stick.Rect.Stretch(0f, 0f, 0f, 200f);
+        host.Run(1);
+        int f = UiTestKit.NextFrame(host);
+        host.Input.Drag(f, new Vector2(540f, fingerY), new Vector2(540f, fingerY - 50f), frames: 4, holdFrames: 5);
+        host.Run(3);
+        Assert.True(stick.IsHeld);
+        Assert.Equal(centreY, stick.Center.Y, 3);
+        Assert.Equal(540f, stick.Center.X, 3);
+    }
+
     [Fact]
     public void A_press_on_a_button_does_not_reach_the_joystick()
     {

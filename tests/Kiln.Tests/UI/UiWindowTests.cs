@@ -49,4 +49,23 @@ public class UiWindowTests
                 anyWhite = shot[x, y].R > 200;
         Assert.True(anyWhite, "no text pixels in the title's rectangle");
     }
+
+    [WindowFact]
+    public void Drawing_labels_and_pictures_allocates_nothing_per_frame_once_they_are_up()
+    {
+        using var window = WindowHarness.Open(seed: 2, world: false);
+        var canvas = Ui.Canvas("HUD");
+        for (int i = 0; i < 6; i++)
+        {
+            var label = Ui.Text(canvas.Transform, "Label" + i, "Coins 1.20k +400 ✓", 60f, Kiln.Color.White);
+            label.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f + i * 120f), new Vector2(900f, 100f), new Vector2(0.5f, 0f));
+        }
+        var coin = Ui.Image(canvas.Transform, "Coin", Kiln.Color.White);
+        coin.Sprite = UiIcons.Coin;
+        coin.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(160f, 160f));
+        window.Step(10);
+        long mark = ThreadAllocations.Begin();
+        window.Step(30);
+        Assert.Equal(0, ThreadAllocations.Since(mark));
+    }
 }

@@ -13,7 +13,7 @@ public abstract class AbstractAdComponent : Component
 
     protected override void OnCreate()
     {
-        Context = AdsContext.For(Entity.Engine ?? Engine.Current);
+        Context = Entity.Engine is { } engine ? AdsContext.For(engine) : AdsContext.Current;
         OnAdComponentCreate();
     }
 

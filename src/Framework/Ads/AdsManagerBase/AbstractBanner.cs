@@ -20,6 +20,8 @@ public abstract class AbstractBanner : AbstractAdComponent
     public bool isBannerOpened;
     public bool isCollapsibleOpened;
     [NonCloned] Routine? retry;
+    /// <summary>The network has filled the current banner at least once (a failed refresh keeps the last one up).</summary>
+    [NonCloned] protected bool hasCreative;
 
     public abstract void ToggleAutoRefreshBanner(bool on);
     public abstract void ManualRefreshBanner();
@@ -77,6 +79,9 @@ public abstract class AbstractBanner : AbstractAdComponent
 
     public bool IsBannerOn() => isBannerOpened;
 
+    /// <summary>The banner's place on screen in window pixels, as the network lays it out; empty when it has none.</summary>
+    public virtual Rect GetBannerLayout() => default;
+
     /// <summary>Makes and loads a new banner; also what a retry runs.</summary>
     protected virtual void LoadNetworkBanner()
     {
@@ -85,6 +90,7 @@ public abstract class AbstractBanner : AbstractAdComponent
         d.BannerStatus = AdStatus.Showed;
         d.AdData.RequestTime = DateTime.Now;
         d.AdData.AdID = GetBannerID();
+        hasCreative = false;
     }
 
     protected virtual void ShowNetworkBanner()
@@ -115,10 +121,11 @@ public abstract class AbstractBanner : AbstractAdComponent
         var d = bannerAdData;
         d.BannerStatus = AdStatus.IsLoading;
         d.LoadRetryAttempts = 0;
+        hasCreative = true;
         if (isBannerOpened) ShowNetworkBanner();
         else HideNetworkBanner();
         if (d.AdData.LoadTime == 0) d.AdData.LoadTime = (DateTime.Now - d.AdData.RequestTime).TotalMilliseconds;
-        Log.Warning("Banner_" + d.AdData.PlacementID + "_Loaded_Successed_In_" + d.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
+        Log.Info("Banner_" + d.AdData.PlacementID + "_Loaded_Successed_In_" + d.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
         Hub.Banner.RaiseBannerLoadedEvent(d.AdData);
     }
 
@@ -132,7 +139,7 @@ public abstract class AbstractBanner : AbstractAdComponent
             float delay = AdsConfigWraper.GetReloadTimeInterval(d.LoadRetryAttempts, AdFormat.Banner);
             StopRoutine(retry);
             retry = StartRoutine(RetryAfter(delay));
-            Log.Warning("Banner Ad Loaded " + d.AdData.PlacementID + " Failed. Retry after" + delay.ToString("F1", CultureInfo.InvariantCulture) + "Second");
+            Log.Info("Banner Ad Loaded " + d.AdData.PlacementID + " Failed. Retry after" + delay.ToString("F1", CultureInfo.InvariantCulture) + "Second");
         }
         Hub.Banner.RaiseBannerLoadedFailedEvent(d.AdData);
     }

@@ -83,7 +83,7 @@ public abstract class AbstractInterstitial : AbstractAdComponent
         rec.AdData.RequestTime = DateTime.Now;
         rec.Status = AdStatus.IsLoading;
         rec.AdData.AdID = GetInterAdID(rec.AdData.AdID);
-        Log.Warning("Start Load Inter with ID: " + rec.AdData.AdID);
+        Log.Info("Start Load Inter with ID: " + rec.AdData.AdID);
     }
 
     protected virtual void ShowNetworkInterstitial()
@@ -109,13 +109,13 @@ public abstract class AbstractInterstitial : AbstractAdComponent
     public bool HasEnoughTimePassedSinceLastInter()
     {
         int between = AdsRemoteConfigManager.TIME_BETWEEN_INTER_SEC;
-        Log.Warning("Check Time Between Inter" + interShownTimeCD.ToString("0", CultureInfo.InvariantCulture) + "/" + between);
+        Log.Info("Check Time Between Inter" + interShownTimeCD.ToString("0", CultureInfo.InvariantCulture) + "/" + between);
         return interShownTimeCD >= between;
     }
 
     public void ResetTimeBetweenInterCountDown()
     {
-        Log.Warning("Reset Time Between Inter");
+        Log.Info("Reset Time Between Inter");
         interShownTimeCD = 0f;
     }
 
@@ -244,7 +244,7 @@ public abstract class AbstractInterstitial : AbstractAdComponent
         rec.LoadRetryAttempts = 0;
         rec.AdData.ExpiredTime = DateTime.Now.AddHours(1);
         rec.AdData.LoadTime = (DateTime.Now - rec.AdData.RequestTime).TotalMilliseconds;
-        Log.Warning("Interstitial_Ad_Loaded_" + rec.AdData.PlacementID + "_Successed_Load_Time_" + rec.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
+        Log.Info("Interstitial_Ad_Loaded_" + rec.AdData.PlacementID + "_Successed_Load_Time_" + rec.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
     }
 
     protected void OnAdLoadedFail()

@@ -44,6 +44,8 @@ public abstract class AbstractNetworkAdsManager : AbstractAdComponent
     public bool IsBannerOn() => adComponents.bannerAd?.IsBannerOn() ?? false;
     public void ToggleAutoRefreshBanner(bool on) => adComponents.bannerAd?.ToggleAutoRefreshBanner(on);
     public void ManualRefreshBanner() => adComponents.bannerAd?.ManualRefreshBanner();
+    /// <summary>The banner's place on screen in window pixels; empty before one is made.</summary>
+    public Kiln.Rect GetBannerLayout() => adComponents.bannerAd?.GetBannerLayout() ?? default;
 
     public void PreloadOpenAd() => adComponents.openAd?.PreloadOpenAd();
     public void LoadOpenAd(string? placement) => adComponents.openAd?.LoadOpenAd(placement);

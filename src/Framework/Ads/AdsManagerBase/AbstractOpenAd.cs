@@ -60,7 +60,7 @@ public abstract class AbstractOpenAd : AbstractAdComponent
         }
         if (rec.Status != AdStatus.NotLoaded)
         {
-            Log.Warning("OpenAd_" + placement + "_Is_Already_In_Load_Process");
+            Log.Info("OpenAd_" + placement + "_Is_Already_In_Load_Process");
             return;
         }
         if (!InternetReachable)
@@ -200,7 +200,7 @@ public abstract class AbstractOpenAd : AbstractAdComponent
         rec.LoadRetryAttempts = 0;
         rec.AdData.LoadTime = (DateTime.Now - rec.AdData.RequestTime).TotalMilliseconds;
         rec.AdData.ExpiredTime = DateTime.Now.AddHours(4);
-        Log.Warning("Open Ad Loaded " + rec.AdData.PlacementID + " Successed_Load_Time_" + rec.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
+        Log.Info("Open Ad Loaded " + rec.AdData.PlacementID + " Successed_Load_Time_" + rec.AdData.LoadTime.ToString("0", CultureInfo.InvariantCulture));
     }
 
     protected void OnOpenAdLoadedFailed()
@@ -220,12 +220,12 @@ public abstract class AbstractOpenAd : AbstractAdComponent
             float delay = AdsConfigWraper.GetReloadTimeInterval(rec.LoadRetryAttempts, AdFormat.OpenAd);
             StopRoutine(retry);
             retry = StartRoutine(RetryAfter(delay, rec));
-            Log.Warning("Open Ad Loaded " + rec.AdData.PlacementID + " Failed. Retry after" + delay.ToString("F1", CultureInfo.InvariantCulture) + "Second");
+            Log.Info("Open Ad Loaded " + rec.AdData.PlacementID + " Failed. Retry after" + delay.ToString("F1", CultureInfo.InvariantCulture) + "Second");
         }
         else
         {
             rec.LoadRetryAttempts = 0;
-            Log.Warning("Open Ad Loaded " + rec.AdData.PlacementID + " Failed. Top Loading Ads");
+            Log.Info("Open Ad Loaded " + rec.AdData.PlacementID + " Failed. Top Loading Ads");
         }
     }
 

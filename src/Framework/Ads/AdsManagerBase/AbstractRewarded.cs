@@ -17,7 +17,6 @@ public abstract class AbstractRewarded : AbstractAdComponent
     public bool isShowingRewarded;
     public bool isLoadingAds;
     [NonCloned] readonly HashSet<RewardedAdData> retryPending = new();
-    [NonCloned] static readonly WaitSeconds GameTenth = new(0.1f);
 
     public abstract void SetUpNetworkRewardAds();
 
@@ -84,7 +83,8 @@ public abstract class AbstractRewarded : AbstractAdComponent
                     LoadNetworkAd(rec);
         while (true)
         {
-            yield return GameTenth;
+            // Real time: the loading overlay stops the game while a request waits for this very load.
+            yield return RealTenth;
             foreach (var rec in rewardedAds)
                 if (rec.wantsLoad && rec.Status == AdStatus.NotLoaded && !retryPending.Contains(rec))
                 {
@@ -169,7 +169,7 @@ public abstract class AbstractRewarded : AbstractAdComponent
         bool overlayShown = false;
         if (rec == null)
         {
-            Log.Warning("No Reward Ad Found, Try Load new reward ad");
+            Log.Info("No Reward Ad Found, Try Load new reward ad");
             if (InternetReachable)
             {
                 Manager?.ToggleLoading(true);
@@ -195,7 +195,7 @@ public abstract class AbstractRewarded : AbstractAdComponent
             Log.Warning("Show rewarded ad " + placement + " fails after timeout. No ad loaded yet.");
             yield break;
         }
-        Log.Warning("Loaded Reward Ad Found, Show Reward Ad");
+        Log.Info("Loaded Reward Ad Found, Show Reward Ad");
         if (!overlayShown)
         {
             Manager?.ToggleLoading(true);

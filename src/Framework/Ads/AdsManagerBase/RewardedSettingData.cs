@@ -7,5 +7,7 @@ public sealed class RewardedSettingData
     public float MaxWaitToReloadTime = 30f;
     public int rewardedCacheAds = 1;
 
+    // Not a setting of its own: read case-blind, its name would collide with the field's.
+    [System.Text.Json.Serialization.JsonIgnore]
     public int RewardedCacheAds => rewardedCacheAds < 2 ? 1 : rewardedCacheAds;
 }

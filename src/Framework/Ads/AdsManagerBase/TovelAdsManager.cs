@@ -32,6 +32,8 @@ public sealed class TovelAdsManager : AbstractAdComponent
     public AdsNetworkSetting? adsSetting;
     [NonCloned] Image? bannerBackGroundImage;
     [NonCloned] bool lateInitWired;
+    // Which full-screen formats are on screen: set when a show begins, cleared by its close or display failure.
+    [NonCloned] bool _interOnScreen, _rewardedOnScreen, _openOnScreen, _fullScreenShown;
 
     /// <summary>The install's id for the ad network, from the installations service; a local one is made when unset.</summary>
     public string? UserId { get; set; }
@@ -45,14 +47,14 @@ public sealed class TovelAdsManager : AbstractAdComponent
         {
             var ctx = AdsContext.Current;
             if (ctx.Manager != null && !ctx.Manager.IsDestroyed) return ctx.Manager;
-            var found = Engine.Current.Scenes.FindAny<TovelAdsManager>(includeInactive: true);
+            var found = ctx.Engine.Scenes.FindAny<TovelAdsManager>(includeInactive: true);
             if (found != null && !found.IsDestroyed) return found;
             Log.Error("Failed to find TovelAdsManager, new instance will be created. This might cause the instance to have wrong setting.");
             return Create();
         }
     }
 
-    public static bool HasInstance => Engine.CurrentOrNull is { } e && AdsContext.For(e).Manager is { IsDestroyed: false };
+    public static bool HasInstance => AdsContext.CurrentIfRunning?.Manager is { IsDestroyed: false };
 
     /// <summary>Makes the running game's manager with these settings (the shipped ones by default); there is one per game.</summary>
     public static TovelAdsManager Create(TovelAdsManagerSettings? settings = null)
@@ -75,10 +77,10 @@ public sealed class TovelAdsManager : AbstractAdComponent
 
     /// <summary>The current manager's settings, or the defaults before there is one.</summary>
     internal static TovelAdsManagerSettings CurrentSettings =>
-        Engine.CurrentOrNull is { } e && AdsContext.For(e).Manager is { IsDestroyed: false } m ? m.settings : TovelAdsManagerSettings.Defaults;
+        AdsContext.CurrentIfRunning?.Manager is { IsDestroyed: false } m ? m.settings : TovelAdsManagerSettings.Defaults;
 
     internal static AdsNetworkSetting? CurrentAdsSetting =>
-        Engine.CurrentOrNull is { } e && AdsContext.For(e).Manager is { IsDestroyed: false } m ? m.AdsSetting : null;
+        AdsContext.CurrentIfRunning?.Manager is { IsDestroyed: false } m ? m.AdsSetting : null;
 
     protected override void OnAdComponentCreate()
     {
@@ -92,7 +94,84 @@ public sealed class TovelAdsManager : AbstractAdComponent
         if (Entity.Transform.Parent == null) Entity.Persistent = true;
         AdsTemplates.Register();
         GetBannerBackGroundImage()?.Entity.SetActive(false);
+        WatchFullScreenAds();
     }
+
+    // ---- full-screen ads on screen ----
+
+    void WatchFullScreenAds()
+    {
+        var h = Hub;
+        h.Interstitial.OnInterstitialDisplayBeginEvent += _ => SetOnScreen(ref _interOnScreen, true);
+        h.Interstitial.OnInterstitialClosedEvent += _ => SetOnScreen(ref _interOnScreen, false);
+        h.Interstitial.OnInterstitialFailedToDisplayEvent += _ => SetOnScreen(ref _interOnScreen, false);
+        h.Rewarded.OnRewardedDisplayBeginEvent += _ => SetOnScreen(ref _rewardedOnScreen, true);
+        h.Rewarded.OnRewardedClosedEvent += _ => SetOnScreen(ref _rewardedOnScreen, false);
+        h.Rewarded.OnRewardedFailedToDisplayEvent += _ => SetOnScreen(ref _rewardedOnScreen, false);
+        h.OpenAd.OnOpenAdDisplayBeginEvent += _ => SetOnScreen(ref _openOnScreen, true);
+        h.OpenAd.OnOpenAdClosedEvent += _ => SetOnScreen(ref _openOnScreen, false);
+        h.OpenAd.OnOpenAdFailedToDisplayEvent += _ => SetOnScreen(ref _openOnScreen, false);
+    }
+
+    void SetOnScreen(ref bool flag, bool on)
+    {
+        flag = on;
+        UpdateFullScreen();
+    }
+
+    /// <summary>A full-screen ad (interstitial, rewarded or app-open) is on screen now.</summary>
+    public bool IsShowingFullScreenAd => _fullScreenShown;
+
+    protected override void Tick()
+    {
+        if (!_fullScreenShown) return;
+        // A show request that ended without the network's close (a watchdog, a time-out) ends its ad too.
+        var b = activeAdsManager;
+        if (_interOnScreen && !(b?.IsShowingInterstitial() ?? false)) _interOnScreen = false;
+        if (_rewardedOnScreen && !(b?.IsShowingRewarded() ?? false)) _rewardedOnScreen = false;
+        if (_openOnScreen && !(b?.IsShowingOpenAd() ?? false)) _openOnScreen = false;
+        UpdateFullScreen();
+    }
+
+    void UpdateFullScreen()
+    {
+        bool now = _interOnScreen || _rewardedOnScreen || _openOnScreen;
+        if (now == _fullScreenShown) return;
+        _fullScreenShown = now;
+        UpdateAdPause();
+        Hub.Common.RaiseFullScreenAdShown(now);
+    }
+
+    /// <summary>The game stands still while the loading overlay is on or a full-screen ad is up (when the settings say so).</summary>
+    void UpdateAdPause()
+    {
+        var pause = PauseService.Of(Context.Engine);
+        if (generalSetting.PauseTimeWhenShowAd && (_isLoadingOn || _fullScreenShown))
+        {
+            if (!pause.IsHeld(PauseReason.AdOverlay)) pause.Hold(PauseReason.AdOverlay);
+        }
+        else pause.Release(PauseReason.AdOverlay);
+    }
+
+    /// <summary>
+    /// Longest the start-up can take: the remote-config wait, the network's with its consent allowance, and the
+    /// splash ad's load. A caller that waits for <see cref="Initialize"/> uses it as its budget.
+    /// </summary>
+    public float StartupBudgetSeconds
+    {
+        get
+        {
+            var g = generalSetting;
+            // The consent allowance counts whether or not it applies: asking the network here would log its answer again.
+            float budget = MathF.Max(0f, g.AnalyticsTimeout) + MathF.Max(0f, g.AdInitializeTimeout) + MathF.Max(0f, g.ConsentFlowInitializeTimeout);
+            if (splashOpenSetting.AutomaticallyShowSplashOpen) budget += MathF.Max(0f, splashOpenSetting.SplashOpenTimeout);
+            return budget + 1f;
+        }
+    }
+
+    /// <summary>Where the banner the game asked for sits, in window pixels; empty while none is wanted or filled.</summary>
+    public Rect GetBannerScreenRect() =>
+        isInitialized && activeAdsManager != null && activeAdsManager.IsBannerOn() ? activeAdsManager.GetBannerLayout() : default;
 
     // ---- settings ----
 
@@ -501,7 +580,7 @@ public sealed class TovelAdsManager : AbstractAdComponent
                 if (_isBannerOpen) HideBanner();
             }
             Hub.Common.RaiseToggleLoading(true);
-            if (pause) PauseService.Of(Context.Engine).Hold(PauseReason.AdOverlay);
+            if (pause) UpdateAdPause();
             Log.Info("Toggle Ad Loading On");
         }
         else
@@ -514,7 +593,7 @@ public sealed class TovelAdsManager : AbstractAdComponent
                 if (_isBannerOpen) ShowBanner(null, false, BannerSize.Adaptive, BannerPosition.Bottom);
             }
             Hub.Common.RaiseToggleLoading(false);
-            PauseService.Of(Context.Engine).Release(PauseReason.AdOverlay);
+            UpdateAdPause();
             Log.Info("Toggle Ad Loading Off");
         }
     }

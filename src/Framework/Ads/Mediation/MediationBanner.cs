@@ -69,6 +69,13 @@ public sealed class MediationBanner : AbstractBanner
 
     public override bool CanShowBanner() => isInitialized;
 
+    public override Rect GetBannerLayout()
+    {
+        var id = bannerAdData.AdData.AdID;
+        // Nothing on screen until the network filled it: the game keeps the room free only for a banner it can see.
+        return !hasCreative || Sdk == null || string.IsNullOrEmpty(id) ? default : Sdk.Banners.GetLayout(id);
+    }
+
     static AdBannerPosition Map(BannerPosition p) => p switch
     {
         BannerPosition.Bottom => AdBannerPosition.BottomCenter,

@@ -14,7 +14,8 @@ public sealed class MediationPolicyFlow : AbstractPolicyFlow
     public override bool IsUserInGDPRGeography()
     {
         var geography = Sdk?.ConsentGeography ?? AdConsentGeography.Unknown;
-        Log.Error("Check User GDPR Area: " + geography);
+        // A routine answer: at error level every start would write an error log and show a toast.
+        Log.Info("Check User GDPR Area: " + geography);
         return geography == AdConsentGeography.Gdpr;
     }
 

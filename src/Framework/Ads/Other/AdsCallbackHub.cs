@@ -129,7 +129,9 @@ internal sealed class AdsCallbackHub
     {
         public Action<bool>? OnToggleLoading;
         public Action<bool>? OnManagerInitialized;
+        public Action<bool>? OnFullScreenAdShown;
         public void RaiseToggleLoading(bool value) => AdsCallbackHub.Raise(OnToggleLoading, value, "OnToggleLoading");
+        public void RaiseFullScreenAdShown(bool value) => AdsCallbackHub.Raise(OnFullScreenAdShown, value, "OnFullScreenAdShown");
         public void RaiseManagerInitialized(bool value) => AdsCallbackHub.Raise(OnManagerInitialized, value, "OnManagerInitialized");
     }
 }

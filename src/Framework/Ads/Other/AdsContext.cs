@@ -20,6 +20,9 @@ internal sealed class AdsContext
     /// <summary>The running engine's context; main thread only.</summary>
     public static AdsContext Current => Contexts.Current;
 
+    /// <summary>The running engine's context, or null off the game's thread.</summary>
+    public static AdsContext? CurrentIfRunning => Contexts.CurrentIfRunning;
+
     public static AdsContext For(Engine engine) => Contexts.For(engine);
 
     public Engine Engine { get; }

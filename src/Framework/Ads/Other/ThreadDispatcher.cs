@@ -29,16 +29,16 @@ public sealed class ThreadDispatcher
     /// <summary>Queues on the running engine's dispatcher; on other threads keep a dispatcher from <see cref="For"/>.</summary>
     public static void ExecuteOnMainThread(Action action)
     {
-        if (action == null) throw new ArgumentNullException(nameof(action));
-        var e = Engine.CurrentOrNull ?? throw new InvalidOperationException(
+        ArgumentNullException.ThrowIfNull(action);
+        var ctx = AdsContext.CurrentIfRunning ?? throw new InvalidOperationException(
             "ThreadDispatcher.ExecuteOnMainThread needs the game's thread; elsewhere use the dispatcher of your engine (ThreadDispatcher.For)");
-        For(e).Enqueue(action);
+        ctx.Dispatcher.Enqueue(action);
     }
 
     /// <summary>Appends <paramref name="action"/> to the queue. Safe from any thread.</summary>
     public void Enqueue(Action action)
     {
-        if (action == null) throw new ArgumentNullException(nameof(action));
+        ArgumentNullException.ThrowIfNull(action);
         bool post;
         lock (_executionQueue)
         {

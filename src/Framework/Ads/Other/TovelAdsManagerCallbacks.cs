@@ -71,5 +71,7 @@ public static class TovelAdsManagerCallbacks
         static AdsCallbackHub.CommonGroup H => AdsContext.Current.Hub.Common;
         public static event Action<bool>? OnToggleLoading { add => H.OnToggleLoading += value; remove => H.OnToggleLoading -= value; }
         public static event Action<bool>? OnManagerInitialized { add => H.OnManagerInitialized += value; remove => H.OnManagerInitialized -= value; }
+        /// <summary>True when a full-screen ad (interstitial, rewarded, app-open) comes on screen, false when the last one goes.</summary>
+        public static event Action<bool>? OnFullScreenAdShown { add => H.OnFullScreenAdShown += value; remove => H.OnFullScreenAdShown -= value; }
     }
 }

@@ -95,7 +95,7 @@ internal sealed class AdsTracker
             new(AdsTrackingParam.ad_unit_id, d.AdID ?? ""),
             new(AdsTrackingParam.placement_id, placement),
         });
-        Log.Warning("Load Reward error " + placement + " " + reason);
+        Log.Info("Load Reward error " + placement + " " + reason);
     }
 
     void ErrorShow(AdData d) => Send(AdsTrackingName.ad_error_show, new List<Parameter>
@@ -122,7 +122,7 @@ internal sealed class AdsTracker
     void Paid(AdData d, string eventName, string? counterKey)
     {
         var snapshot = d.Snapshot();
-        if (Engine.CurrentOrNull == ctx.Engine) LogPaid(snapshot, eventName, counterKey);
+        if (ctx.Engine.IsCurrent) LogPaid(snapshot, eventName, counterKey);
         else ctx.Dispatcher.Enqueue(() => LogPaid(snapshot, eventName, counterKey));
     }
 

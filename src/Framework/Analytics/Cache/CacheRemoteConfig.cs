@@ -14,12 +14,20 @@ public static class CacheRemoteConfig
     public const string DEFAULTS_PATH = "DefaultConfigValue";
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
-    static readonly EngineLocal<CacheRemoteConfigData> Caches = new(Load);
+    /// <summary>A game's cache with the game it belongs to, so the static calls can write it back.</summary>
+    sealed class Held
+    {
+        public Held(Engine engine) { Engine = engine; Data = Load(engine); }
+        public readonly Engine Engine;
+        public readonly CacheRemoteConfigData Data;
+    }
+
+    static readonly EngineLocal<Held> Caches = new(static e => new Held(e));
 
     /// <summary>The running game's cache, loaded on first use.</summary>
-    public static CacheRemoteConfigData data => Caches.Current;
+    public static CacheRemoteConfigData data => Caches.Current.Data;
 
-    public static CacheRemoteConfigData For(Engine engine) => Caches.For(engine);
+    public static CacheRemoteConfigData For(Engine engine) => Caches.For(engine).Data;
 
     /// <summary>Nothing to do: the cache loads itself on first use.</summary>
     public static void Initialize() { }
@@ -27,7 +35,7 @@ public static class CacheRemoteConfig
     public static CacheConfigValue? GetConfig(string key) =>
         key != null && data.configData.TryGetValue(key, out var v) ? v : null;
 
-    public static void Save() => Save(Engine.Current);
+    public static void Save() => Save(Caches.Current.Engine);
 
     public static void Save(Engine engine) =>
         engine.Prefs.SetString(PREF_KEY, JsonSerializer.Serialize(For(engine), Json));
@@ -35,7 +43,7 @@ public static class CacheRemoteConfig
     /// <summary>After a fetch: on success the cache becomes exactly the service's activated values; on failure it stays.</summary>
     public static void OnFetchRemoteConfig(object? sender, bool success)
     {
-        if (!success || Engine.CurrentOrNull is not { } engine) return;
+        if (!success || Caches.CurrentIfRunning is not { Engine: var engine }) return;
         if (engine.Services.GetOrNull<Kiln.Services.IRemoteConfigService>() is { } remote) Replace(engine, remote.GetAll());
     }
 

@@ -12,6 +12,12 @@ public sealed class AnalyticsSummary
     public sealed record DayCount(string Day, long Count);
     public sealed record AdFormatRow(string Format, long Impressions);
     public sealed record Revenue(string Currency, double Amount);
+    /// <summary>One level start, win or loss as logged: when, in which session, and its parameters (a JSON object).</summary>
+    public sealed record LevelEvent(string TimeUtc, int Session, string Name, string Outcome, int Level, string ParametersJson);
+
+    /// <summary>How many of the latest level events the summary keeps.</summary>
+    public const int MaxLevelEvents = 50;
+    const string AdRequestPrefix = "requested_ad_";
 
     public string DatabasePath { get; init; } = "";
     public long Rows { get; init; }
@@ -27,6 +33,10 @@ public sealed class AnalyticsSummary
     public long AdImpressions { get; init; }
     public IReadOnlyList<AdFormatRow> AdFormats { get; init; } = [];
     public IReadOnlyList<Revenue> AdRevenue { get; init; } = [];
+    /// <summary>Ad requests by format ("interstitial", "banner" …), from the library's request events.</summary>
+    public IReadOnlyList<NameCount> AdRequests { get; init; } = [];
+    /// <summary>The latest level starts, wins and losses, oldest first, with their parameters.</summary>
+    public IReadOnlyList<LevelEvent> LevelEvents { get; init; } = [];
     public long FatalCrashes { get; init; }
     public long NonFatalErrors { get; init; }
 
@@ -40,6 +50,8 @@ public sealed class AnalyticsSummary
         var installs = new HashSet<string>(StringComparer.Ordinal);
         var formats = new Dictionary<string, long>(StringComparer.Ordinal);
         var revenue = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        var requests = new Dictionary<string, long>(StringComparer.Ordinal);
+        var levelEvents = new Queue<LevelEvent>();
         long unsent = 0, impressions = 0, fatal = 0, nonFatal = 0;
         string? first = null, last = null;
 
@@ -61,9 +73,17 @@ public sealed class AnalyticsSummary
             }
             if (r.Kind != EventKinds.Analytics) continue;
             Bump(events, r.Name);
-            if (LevelFunnelNames.TryMatch(funnel.StartFormat, r.Name, out int level)) Level(levels, level)[0]++;
-            else if (LevelFunnelNames.TryMatch(funnel.WinFormat, r.Name, out level)) Level(levels, level)[1]++;
-            else if (LevelFunnelNames.TryMatch(funnel.LossFormat, r.Name, out level)) Level(levels, level)[2]++;
+            string? outcome = null;
+            if (LevelFunnelNames.TryMatch(funnel.StartFormat, r.Name, out int level)) { Level(levels, level)[0]++; outcome = "start"; }
+            else if (LevelFunnelNames.TryMatch(funnel.WinFormat, r.Name, out level)) { Level(levels, level)[1]++; outcome = "win"; }
+            else if (LevelFunnelNames.TryMatch(funnel.LossFormat, r.Name, out level)) { Level(levels, level)[2]++; outcome = "loss"; }
+            if (outcome != null)
+            {
+                levelEvents.Enqueue(new LevelEvent(r.TimeUtc, r.Session, r.Name, outcome, level, r.ParametersJson));
+                if (levelEvents.Count > MaxLevelEvents) levelEvents.Dequeue();
+            }
+            else if (r.Name.StartsWith(AdRequestPrefix, StringComparison.Ordinal) && r.Name.Length > AdRequestPrefix.Length)
+                Bump(requests, r.Name[AdRequestPrefix.Length..]);
             else if (r.Name == "ad_impression")
             {
                 impressions++;
@@ -99,6 +119,8 @@ public sealed class AnalyticsSummary
             AdImpressions = impressions,
             AdFormats = Sorted(formats).Select(n => new AdFormatRow(n.Name, n.Count)).ToList(),
             AdRevenue = revenue.Select(kv => new Revenue(kv.Key, kv.Value)).ToList(),
+            AdRequests = Sorted(requests),
+            LevelEvents = levelEvents.ToList(),
             FatalCrashes = fatal,
             NonFatalErrors = nonFatal,
         };
@@ -169,9 +191,26 @@ public sealed class AnalyticsSummary
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        if (AdImpressions > 0 || AdRevenue.Count > 0)
+        w.WriteStartArray("level_events");
+        foreach (var e in LevelEvents)
+        {
+            w.WriteStartObject();
+            w.WriteString("time", e.TimeUtc);
+            w.WriteNumber("session", e.Session);
+            w.WriteString("event", e.Name);
+            w.WriteString("outcome", e.Outcome);
+            w.WriteNumber("level", e.Level);
+            w.WritePropertyName("params");
+            WriteRawObject(w, e.ParametersJson);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        if (AdImpressions > 0 || AdRevenue.Count > 0 || AdRequests.Count > 0)
         {
             w.WriteStartObject("ads");
+            w.WriteStartObject("requests");
+            foreach (var r in AdRequests) w.WriteNumber(r.Name, r.Count);
+            w.WriteEndObject();
             w.WriteNumber("impressions", AdImpressions);
             w.WriteStartObject("impressions_by_format");
             foreach (var f in AdFormats) w.WriteNumber(f.Format, f.Impressions);
@@ -186,6 +225,14 @@ public sealed class AnalyticsSummary
         w.WriteNumber("non_fatal", NonFatalErrors);
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    // A stored parameter object goes in as it is; one that does not parse goes in as its text.
+    static void WriteRawObject(Utf8JsonWriter w, string json)
+    {
+        using var doc = Parse(json);
+        if (doc != null && doc.RootElement.ValueKind == JsonValueKind.Object) doc.RootElement.WriteTo(w);
+        else w.WriteStringValue(json);
     }
 
     /// <summary>The summary as text for a terminal.</summary>
@@ -208,12 +255,21 @@ public sealed class AnalyticsSummary
             o.WriteLine("  level   starts     wins   losses");
             foreach (var l in Levels) o.WriteLine(string.Format(inv, "  {0,5} {1,8} {2,8} {3,8}", l.Level, l.Starts, l.Wins, l.Losses));
         }
+        if (LevelEvents.Count > 0)
+        {
+            o.WriteLine();
+            o.WriteLine(string.Format(inv, "Level events (latest {0})", LevelEvents.Count));
+            foreach (var e in LevelEvents)
+                o.WriteLine(string.Format(inv, "  {0}  session {1,-4} {2,-5} {3}  {4}", e.TimeUtc, e.Session, e.Outcome, e.Name, e.ParametersJson));
+        }
         o.WriteLine();
         o.WriteLine("Events by name");
         foreach (var e in Events) o.WriteLine(string.Format(inv, "  {0,8}  {1}", e.Count, e.Name));
-        if (AdImpressions > 0 || AdRevenue.Count > 0)
+        if (AdImpressions > 0 || AdRevenue.Count > 0 || AdRequests.Count > 0)
         {
             o.WriteLine();
+            o.WriteLine("Ad requests");
+            foreach (var r in AdRequests) o.WriteLine(string.Format(inv, "  {0,8}  {1}", r.Count, r.Name));
             o.WriteLine(string.Format(inv, "Ad impressions: {0}", AdImpressions));
             foreach (var f in AdFormats) o.WriteLine(string.Format(inv, "  {0,8}  {1}", f.Impressions, f.Format));
             foreach (var r in AdRevenue) o.WriteLine(string.Format(inv, "  revenue {0:0.0000000} {1}", r.Amount, r.Currency));

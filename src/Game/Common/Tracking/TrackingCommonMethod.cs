@@ -1,5 +1,3 @@
-using Kiln.Platform;
-
 /// <summary>Parameters most game events carry.</summary>
 public static class TrackingCommonMethod
 {
@@ -7,9 +5,6 @@ public static class TrackingCommonMethod
     public static List<Parameter> GetStageIDSessionNumberTracking(int stageId) => new()
     {
         new Parameter(TrackingParameter.stage_id, stageId),
-        new Parameter(TrackingParameter.session_number, GetSessionNumber()),
+        new Parameter(TrackingParameter.session_number, AppSession.GetSessionNumber()),
     };
-
-    // The app-open counter belongs to the session tracking; read it where it is kept.
-    static long GetSessionNumber() => Prefs.GetInt("OPEN_COUNT", 0);
 }

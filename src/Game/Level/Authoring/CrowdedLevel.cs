@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kiln;
 
@@ -10,7 +11,7 @@ public static class CrowdedLevel
 {
     /// <summary>The level file of shipped level <paramref name="level"/>.</summary>
     public static LevelTemplateData Load(int level) =>
-        LevelTemplateBuilder.Parse(File.ReadAllText(Path.Combine(Assets.Root, LevelWraper.LEVEL_FOLDER_PATH, string.Format(LevelWraper.LEVEL_RS_FORMAT, level) + ".json")));
+        LevelTemplateBuilder.Parse(File.ReadAllText(Path.Combine(Assets.Root, LevelWraper.LEVEL_FOLDER_PATH, "Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json")));
 
     /// <summary>
     /// <paramref name="data"/> with <paramref name="stickmen"/> active stickmen in all (the player among them) and

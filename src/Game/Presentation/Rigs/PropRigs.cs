@@ -64,11 +64,11 @@ public static class PropRigs
             }
             int w = segs + 1;
             for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segs; s++)
-            {
-                int q = start + r * w + s;
-                b.AddQuad(q, q + 1, q + w + 1, q + w);
-            }
+                for (int s = 0; s < segs; s++)
+                {
+                    int q = start + r * w + s;
+                    b.AddQuad(q, q + 1, q + w + 1, q + w);
+                }
         }
         return b.Build();
     });

@@ -1,8 +1,10 @@
 using System.Collections;
+using System.Globalization;
 using Farrowdale.ScenesManager;
 using Kiln;
 using Kiln.Input;
 using Kiln.UI;
+using System.Text;
 using TovelGames.TovelAdsManager.API;
 
 /// <summary>
@@ -14,6 +16,10 @@ using TovelGames.TovelAdsManager.API;
 /// </summary>
 public sealed class GameplayController : Controller
 {
+    static readonly CompositeFormat StartStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_start_stage_);
+    static readonly CompositeFormat WinStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_win_stage_);
+    static readonly CompositeFormat LoseStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_lose_stage_);
+
     public const string GAMEPLAY_SCENE_NAME = "Gameplay";
 
     /// <summary>Counters of one play of a level.</summary>
@@ -37,13 +43,15 @@ public sealed class GameplayController : Controller
     int _levelIndex;
     [NonCloned] LevelContext? _context;
     public LevelController? _currentLevelController;
-    /// <summary>The HUD's "Level N" label.</summary>
+    /// <summary>The HUD's level title.</summary>
     public Text? _levelTitle;
     SessionData _sessionData = new(1);
     bool _isGameStarted;
     bool _isGameEnded;
     bool _isFightMapStarted;
+    bool _loseLogged;
     [NonCloned] Action<GameEvents>? _onGameEvent;
+    [NonCloned] Action<bool>? _onAdsInitialized;
 
     /// <summary>The gameplay screen of the running engine, if one is live.</summary>
     public static GameplayController? Instance => Live.Current;
@@ -88,9 +96,24 @@ public sealed class GameplayController : Controller
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _sessionData = new SessionData(_levelIndex);
-        if (_levelTitle != null) _levelTitle.Value = "Level " + _levelIndex;
+        if (_levelTitle != null) _levelTitle.Value = UIManager.LevelTitle(_levelIndex);
         SoundAndVibration.Instance.PlayMusic(SO_GameSoundData.Instance?._music);
-        Log.Info("Show banner " + PlacementIDs.Banner_Common);
+        ShowBanner();
+    }
+
+    /// <summary>The common banner at the bottom; the HUD keeps its controls above it.</summary>
+    void ShowBanner()
+    {
+        if (!TovelAdsManager.HasInstance) return;
+        var ads = TovelAdsManager.Instance;
+        // An ad library that comes up after the screen opened still gets the banner up.
+        if (!ads.IsInitialized && _onAdsInitialized == null)
+        {
+            _onAdsInitialized = ok => { if (ok && !IsDestroyed) ShowBanner(); };
+            TovelAdsManagerCallbacks.Common.OnManagerInitialized += _onAdsInitialized;
+            return;
+        }
+        ads.ShowBanner(PlacementIDs.Banner_Common, false, BannerSize.Adaptive, BannerPosition.Bottom);
     }
 
     public void LoadLevel(int indexLevel, bool isDebug)
@@ -122,6 +145,8 @@ public sealed class GameplayController : Controller
     protected override void OnDestroyed()
     {
         Live.Clear(this);
+        if (_onAdsInitialized != null && Entity.Engine is { IsCurrent: true } && TovelAdsManager.HasInstance)
+            TovelAdsManagerCallbacks.Common.OnManagerInitialized -= _onAdsInitialized;
     }
 
     protected override void OnFirstFrame()
@@ -131,7 +156,7 @@ public sealed class GameplayController : Controller
         _sessionData = new SessionData(_levelIndex);
         var parameters = new List<Parameter>
         {
-            new(TrackingParameter.session_number, Entity.Engine!.Prefs.GetInt("OPEN_COUNT", 0)),
+            new(TrackingParameter.session_number, AppSession.GetSessionNumber(Entity.Engine!)),
             new(TrackingParameter.stage_id, _levelIndex),
         };
         AnalyticsManager.LogEvent(TrackingName.Gameplay_start, parameters);
@@ -142,7 +167,7 @@ public sealed class GameplayController : Controller
         if (_isGameStarted) return;
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
-        AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_start_stage_, _sessionData.LevelIndex),
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartStageEvent, _sessionData.LevelIndex),
             TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }
 
@@ -212,10 +237,10 @@ public sealed class GameplayController : Controller
                 UserProgressManager.Instance.CompleteLevel(false);
                 break;
             case GameEvents.EventType.OnLevelWin:
-                var parameters = CreateTracking();
+                var parameters = CreateEndTracking();
                 int plays = Math.Max(1, UserProgressManager.Instance.Data.PlayCount);
-                parameters.Add(new Parameter("first_win_rate", 1.0 / plays));
-                AnalyticsManager.LogEvent(string.Format(TrackingName.Gameplay_win_stage_, _levelIndex), parameters);
+                parameters.Add(new Parameter(TrackingParameter.first_win_rate, 1.0 / plays));
+                AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, WinStageEvent, _levelIndex), parameters);
                 Log.Info("Play Time Sec " + _sessionData.PlayTime);
                 break;
         }
@@ -223,19 +248,47 @@ public sealed class GameplayController : Controller
 
     public void ResetScene() => GameplayScreens.Reload();
 
-    public void ResetStatement() => _isGameEnded = false;
+    public void ResetStatement()
+    {
+        _isGameEnded = false;
+        // A revive plays on: a later loss is a loss of its own.
+        _loseLogged = false;
+    }
+
+    /// <summary>
+    /// The loss event, logged when the player leaves the lost level (the result screen's exit); once per loss.
+    /// </summary>
+    public void LogLoseEvent()
+    {
+        if (_loseLogged) return;
+        _loseLogged = true;
+        AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, LoseStageEvent, _levelIndex), CreateEndTracking());
+    }
 
     public LevelController? GetLevelController() => _currentLevelController;
 
     public List<Parameter> CreateTracking() => new()
     {
-        new Parameter("play_time_fight_sec", (double)_sessionData.PlayTimeFightMap),
-        new Parameter("Dino_level", _sessionData.DinoLevelHP),
-        new Parameter("magnet_used", _sessionData.MagnetUsed),
-        new Parameter("speed_up_used", _sessionData.SpeedUsed),
-        new Parameter("gate_up_used", _sessionData.GateUpUsed),
-        new Parameter("gate_reduce_used", _sessionData.GateDownUsed),
+        new Parameter(TrackingParameter.play_time_fight_sec, (double)_sessionData.PlayTimeFightMap),
+        new Parameter(TrackingParameter.Dino_level, _sessionData.DinoLevelHP),
+        new Parameter(TrackingParameter.magnet_up_used, _sessionData.MagnetUsed),
+        new Parameter(TrackingParameter.speed_up_used, _sessionData.SpeedUsed),
+        new Parameter(TrackingParameter.gate_up_used, _sessionData.GateUpUsed),
+        new Parameter(TrackingParameter.gate_reduce_used, _sessionData.GateDownUsed),
     };
+
+    /// <summary>
+    /// The end-of-level list: which level and session, the play's counters (<see cref="CreateTracking"/>), then
+    /// the whole play time and the bricks the player picked up.
+    /// </summary>
+    public List<Parameter> CreateEndTracking()
+    {
+        var list = TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex);
+        list.AddRange(CreateTracking());
+        list.Add(new Parameter(TrackingParameter.play_time_sec, (double)_sessionData.PlayTime));
+        list.Add(new Parameter(TrackingParameter.bone_picked_up, _sessionData.BonePickedUp));
+        return list;
+    }
 
     public void AddBrickToSessionData() => _sessionData.BonePickedUp++;
     public void AddMagnetUsed() => _sessionData.MagnetUsed++;

@@ -4,7 +4,7 @@ using Kiln;
 /// <summary>How the gameplay screen reaches the result screen and reloads itself, through the screen stack.</summary>
 public static class GameplayScreens
 {
-    public const string RESULT_SCENE_NAME = "Result";
+    public const string RESULT_SCENE_NAME = ResultController.RESULT_SCENE_NAME;
 
     /// <summary>Adds "Result" over the level; the win flag travels as its data.</summary>
     public static void OpenResult(bool isWin)

@@ -5,7 +5,8 @@ namespace Kiln.Rendering;
 /// <summary>
 /// A perspective camera at its entity's transform, looking along its +Z. The enabled camera with the
 /// highest <see cref="Depth"/> is <see cref="Main"/> and is drawn last (on top); a <see cref="CameraBrain"/>
-/// on the same entity moves it from virtual cameras.
+/// on the same entity moves it from virtual cameras. A camera with a <see cref="Target"/> draws into that
+/// picture instead (a preview shown in the UI) and is never the main camera.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -18,6 +19,8 @@ public sealed class Camera : Component
     public int Depth;
     /// <summary>Layers this camera draws.</summary>
     public int CullingMask = Layers.AllMask & ~(1 << Layers.UI);
+    /// <summary>Draw into this picture instead of the window; null for the window.</summary>
+    [NonCloned] public RenderTarget? Target;
 
     /// <summary>The main camera of the running engine, or null.</summary>
     public static Camera? Main => RenderWorld.Current.MainCamera;
@@ -26,6 +29,7 @@ public sealed class Camera : Component
     {
         get
         {
+            if (Target != null) return (float)Target.Width / Target.Height;
             var s = Entity.Engine?.Screen;
             return s == null ? 9f / 16f : (float)s.Width / s.Height;
         }
@@ -35,6 +39,7 @@ public sealed class Camera : Component
     {
         get
         {
+            if (Target != null) return new Vector2(Target.Width, Target.Height);
             var s = Entity.Engine?.Screen;
             return s == null ? new Vector2(540, 960) : new Vector2(s.Width, s.Height);
         }

@@ -72,25 +72,25 @@ public static class MeshKit
             var cv = Coords(hv);
             int start = b.VertexCount;
             for (int j = 0; j < cv.Length; j++)
-            for (int i = 0; i < cu.Length; i++)
-            {
-                // Point on the box surface, pulled onto the rounded shell around the inner box.
-                var p = u * cu[i] + v * cv[j] + n * hn;
-                var q = Vector3.Clamp(p, -inner, inner);
-                var d = p - q;
-                var nn = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : n;
-                // Keep points of this face on the face's side of the shell.
-                if (Vector3.Dot(nn, n) < 0f) nn = n;
-                var pos = q + nn * radius;
-                b.AddVertex(center + pos, nn, new Vector2((float)i / (cu.Length - 1), (float)j / (cv.Length - 1)));
-            }
+                for (int i = 0; i < cu.Length; i++)
+                {
+                    // Point on the box surface, pulled onto the rounded shell around the inner box.
+                    var p = u * cu[i] + v * cv[j] + n * hn;
+                    var q = Vector3.Clamp(p, -inner, inner);
+                    var d = p - q;
+                    var nn = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : n;
+                    // Keep points of this face on the face's side of the shell.
+                    if (Vector3.Dot(nn, n) < 0f) nn = n;
+                    var pos = q + nn * radius;
+                    b.AddVertex(center + pos, nn, new Vector2((float)i / (cu.Length - 1), (float)j / (cv.Length - 1)));
+                }
             int w = cu.Length;
             for (int j = 0; j < cv.Length - 1; j++)
-            for (int i = 0; i < w - 1; i++)
-            {
-                int a = start + j * w + i;
-                b.AddQuad(a, a + 1, a + w + 1, a + w);
-            }
+                for (int i = 0; i < w - 1; i++)
+                {
+                    int a = start + j * w + i;
+                    b.AddQuad(a, a + 1, a + w + 1, a + w);
+                }
         }
     }
 
@@ -139,11 +139,11 @@ public static class MeshKit
         }
         int w = segments + 1;
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < segments; s++)
-        {
-            int a = start + r * w + s;
-            b.AddQuad(a, a + 1, a + w + 1, a + w);
-        }
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + r * w + s;
+                b.AddQuad(a, a + 1, a + w + 1, a + w);
+            }
     }
 
     /// <summary>Capsule along Y, <paramref name="height"/> end to end.</summary>
@@ -246,11 +246,11 @@ public static class MeshKit
         }
         int w = minorSegments + 1;
         for (int i = 0; i < majorSegments; i++)
-        for (int j = 0; j < minorSegments; j++)
-        {
-            int a = i * w + j;
-            b.AddQuad(a, a + w, a + w + 1, a + 1);
-        }
+            for (int j = 0; j < minorSegments; j++)
+            {
+                int a = i * w + j;
+                b.AddQuad(a, a + w, a + w + 1, a + 1);
+            }
         return b.Build();
     }
 
@@ -282,17 +282,17 @@ public static class MeshKit
         var b = new MeshBuilder(name);
         int n = Math.Max(1, subdivisions);
         for (int j = 0; j <= n; j++)
-        for (int i = 0; i <= n; i++)
-        {
-            float u = (float)i / n, v = (float)j / n;
-            b.AddVertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, v));
-        }
+            for (int i = 0; i <= n; i++)
+            {
+                float u = (float)i / n, v = (float)j / n;
+                b.AddVertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, v));
+            }
         for (int j = 0; j < n; j++)
-        for (int i = 0; i < n; i++)
-        {
-            int a = j * (n + 1) + i;
-            b.AddQuad(a, a + 1, a + n + 2, a + n + 1);
-        }
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i;
+                b.AddQuad(a, a + 1, a + n + 2, a + n + 1);
+            }
         return b.Build();
     }
 

@@ -24,20 +24,20 @@ public sealed class IconPainter
     public void Fill(Func<Vector2, float> sdf, Color color, float soften = 0f)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            var p = new Vector2(x + 0.5f, y + 0.5f);
-            float d = sdf(p);
-            float cov = soften > 0 ? Math.Clamp(0.5f - d / soften, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f);
-            if (cov <= 0f) continue;
-            float a = color.A * cov;
-            ref var dst = ref px[y * Width + x];
-            // Straight-alpha "over".
-            float outA = a + dst.W * (1 - a);
-            if (outA <= 0) continue;
-            var rgb = (new Vector3(color.R, color.G, color.B) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1 - a)) / outA;
-            dst = new Vector4(rgb, outA);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = sdf(p);
+                float cov = soften > 0 ? Math.Clamp(0.5f - d / soften, 0f, 1f) : Math.Clamp(0.5f - d, 0f, 1f);
+                if (cov <= 0f) continue;
+                float a = color.A * cov;
+                ref var dst = ref px[y * Width + x];
+                // Straight-alpha "over".
+                float outA = a + dst.W * (1 - a);
+                if (outA <= 0) continue;
+                var rgb = (new Vector3(color.R, color.G, color.B) * a + new Vector3(dst.X, dst.Y, dst.Z) * dst.W * (1 - a)) / outA;
+                dst = new Vector4(rgb, outA);
+            }
     }
 
     /// <summary>Fills and draws a dark outline of <paramref name="outline"/> pixels around the shape.</summary>

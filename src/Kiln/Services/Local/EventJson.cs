@@ -7,7 +7,7 @@ using System.Text.Json;
 namespace Kiln.Services.Local;
 
 /// <summary>Writes event parameters as one JSON object. One instance per thread; it reuses its buffer.</summary>
-internal sealed class EventJson
+internal sealed class EventJson : IDisposable
 {
     static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -57,6 +57,9 @@ internal sealed class EventJson
                 break;
         }
     }
+
+    /// <summary>Releases the writer; a later <see cref="Begin"/> takes it up again.</summary>
+    public void Dispose() => writer.Dispose();
 
     /// <summary>Stored time text: UTC, milliseconds, sortable.</summary>
     public static string Time(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);

@@ -380,6 +380,8 @@ public sealed class EventStore : IDisposable
         wake.Set();
         if (!writer.Join(TimeSpan.FromSeconds(10)))
             Log.Warning("Event store writer did not finish within 10 s; the events still queued are lost");
+        else
+            json.Dispose(); // only the writer thread uses it
         lock (commitGate) Monitor.PulseAll(commitGate);
     }
 }

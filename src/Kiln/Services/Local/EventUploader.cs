@@ -143,7 +143,7 @@ public sealed class EventUploader : IDisposable
             cmd.CommandText = "SELECT id, time_utc, install_id, session, kind, name, params FROM events WHERE sent = 0 ORDER BY id LIMIT $n";
             cmd.Parameters.AddWithValue("$n", batchSize);
             using var r = cmd.ExecuteReader();
-            var line = new EventLine();
+            using var line = new EventLine();
             while (r.Read())
             {
                 long id = r.GetInt64(0);
@@ -191,7 +191,7 @@ public sealed class EventUploader : IDisposable
     }
 
     /// <summary>One upload line: the row's columns as a flat JSON object.</summary>
-    internal sealed class EventLine
+    internal sealed class EventLine : IDisposable
     {
         readonly EventJson json = new();
 
@@ -210,6 +210,8 @@ public sealed class EventUploader : IDisposable
             w.WriteEndObject();
             return json.End();
         }
+
+        public void Dispose() => json.Dispose();
 
         /// <summary>"yyyy-MM-dd HH:mm:ss.fff" in UTC, the date-time text column stores read without options.</summary>
         static string UploadTime(string storedTime) =>

@@ -28,7 +28,7 @@ public sealed class LocalAttributionService : IAttributionService
 
     public event EventHandler<AttributionRequestResponse>? RequestResponse;
 
-    public void SetDebug(bool value) => debug = value;
+    public void SetDebug(bool debug) => this.debug = debug;
 
     public void Init(string devKey, string appId, IAttributionConversionListener? conversionListener)
     {
@@ -50,7 +50,7 @@ public sealed class LocalAttributionService : IAttributionService
 
     public void StartObservingTransactions() { }
 
-    public void StartAdRevenue(bool debugMode) => Record("ad_revenue_module", [new AnalyticsParameter("debug", debugMode ? 1L : 0L)]);
+    public void StartAdRevenue(bool debug) => Record("ad_revenue_module", [new AnalyticsParameter("debug", debug ? 1L : 0L)]);
 
     public void Start()
     {

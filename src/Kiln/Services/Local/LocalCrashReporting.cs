@@ -7,7 +7,7 @@ namespace Kiln.Services.Local;
 /// exceptions. A report carries the current keys and the last log lines, as a crash report would. A fatal
 /// report is flushed to disk before the call returns.
 /// </summary>
-public sealed class LocalCrashReporting : ICrashReporting
+public sealed class LocalCrashReporting : ICrashReporting, IDisposable
 {
     const int KeptLines = 32;
 
@@ -79,5 +79,11 @@ public sealed class LocalCrashReporting : ICrashReporting
             w.WriteEndObject();
             return json.End();
         }
+    }
+
+    /// <summary>Releases the report writer; a report made after this still gets written.</summary>
+    public void Dispose()
+    {
+        lock (json) json.Dispose();
     }
 }

@@ -45,8 +45,8 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
     /// <summary>Fetches that actually read the source (not answered from memory).</summary>
     public int SourceReads { get; private set; }
 
-    public void SetDefaults(IReadOnlyDictionary<string, string> values) =>
-        defaults = new Dictionary<string, string>(values ?? Empty, StringComparer.Ordinal);
+    public void SetDefaults(IReadOnlyDictionary<string, string> defaults) =>
+        this.defaults = new Dictionary<string, string>(defaults ?? Empty, StringComparer.Ordinal);
 
     public void Fetch(TimeSpan cacheExpiration, Action<RemoteConfigResult> done)
     {

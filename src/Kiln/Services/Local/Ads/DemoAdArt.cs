@@ -14,14 +14,14 @@ public sealed class DemoAdArt : Widget
     public float Time;
     public bool Icon;
 
-    protected internal override void Draw(UiPainter p)
+    protected internal override void Draw(UiPainter painter)
     {
         var c = Creative;
         if (c == null) return;
         var r = Rect.ScreenRect;
         if (r.Width < 2f || r.Height < 2f) return;
         float a = FinalColor.A;
-        var art = new ArtPainter(p, r, a);
+        var art = new ArtPainter(painter, r, a);
         art.Gradient(c.SkyTop, c.SkyBottom);
         switch (c.Art)
         {

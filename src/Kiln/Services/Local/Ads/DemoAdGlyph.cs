@@ -12,7 +12,7 @@ public sealed class DemoAdGlyph : Widget
 
     public DemoAdGlyph() { RaycastTarget = false; }
 
-    protected internal override void Draw(UiPainter p)
+    protected internal override void Draw(UiPainter painter)
     {
         var c = FinalColor;
         if (c.A <= 0f) return;
@@ -28,8 +28,8 @@ public sealed class DemoAdGlyph : Widget
             {
                 float len = s * 0.9f;
                 var bar = new Rect(center.X - len * 0.5f, center.Y - w * 0.5f, len, w);
-                p.FillRect(bar, c, 0f, 45f, new Vector2(0.5f, 0.5f));
-                p.FillRect(bar, c, 0f, -45f, new Vector2(0.5f, 0.5f));
+                painter.FillRect(bar, c, 0f, 45f, new Vector2(0.5f, 0.5f));
+                painter.FillRect(bar, c, 0f, -45f, new Vector2(0.5f, 0.5f));
                 break;
             }
             case DemoAdGlyphKind.Star:
@@ -48,13 +48,13 @@ public sealed class DemoAdGlyph : Widget
                 pts[0] = new Vector2(0.5f, 0.52f);
                 for (int k = 0; k < 5; k++) pts[1 + k] = i5[k];
                 pts[6] = i5[0];
-                p.Fan(null, sq, pts[..7], c);
+                painter.Fan(null, sq, pts[..7], c);
                 for (int k = 0; k < 5; k++)
                 {
                     pts[0] = o[k];
                     pts[1] = i5[k];
                     pts[2] = i5[(k + 4) % 5];
-                    p.Fan(null, sq, pts[..3], c);
+                    painter.Fan(null, sq, pts[..3], c);
                 }
                 break;
             }
@@ -71,7 +71,7 @@ public sealed class DemoAdGlyph : Widget
                 {
                     var mid = tip - side * k * len * 0.35f - dir * len * 0.35f;
                     float ang = rot + k * 45f;
-                    p.FillRect(new Rect(mid.X - len * 0.5f, mid.Y - w * 0.5f, len, w), c, 0f, ang, new Vector2(0.5f, 0.5f));
+                    painter.FillRect(new Rect(mid.X - len * 0.5f, mid.Y - w * 0.5f, len, w), c, 0f, ang, new Vector2(0.5f, 0.5f));
                 }
                 break;
             }
@@ -81,21 +81,21 @@ public sealed class DemoAdGlyph : Widget
                 pts[0] = new Vector2(0.3f, 0.18f);
                 pts[1] = new Vector2(0.85f, 0.5f);
                 pts[2] = new Vector2(0.3f, 0.82f);
-                p.Fan(null, sq, pts[..3], c);
+                painter.Fan(null, sq, pts[..3], c);
                 break;
             }
             case DemoAdGlyphKind.Info:
             {
-                p.Ring(center, s * 0.5f - w * 0.7f, s * 0.5f, 0f, 360f, c);
-                p.FillEllipse(center + new Vector2(0f, -s * 0.2f), new Vector2(w * 0.6f, w * 0.6f), c);
-                p.FillRect(new Rect(center.X - w * 0.45f, center.Y - s * 0.06f, w * 0.9f, s * 0.3f), c);
+                painter.Ring(center, s * 0.5f - w * 0.7f, s * 0.5f, 0f, 360f, c);
+                painter.FillEllipse(center + new Vector2(0f, -s * 0.2f), new Vector2(w * 0.6f, w * 0.6f), c);
+                painter.FillRect(new Rect(center.X - w * 0.45f, center.Y - s * 0.06f, w * 0.9f, s * 0.3f), c);
                 break;
             }
             case DemoAdGlyphKind.Check:
             {
                 float len = s * 0.62f;
-                p.FillRect(new Rect(center.X - s * 0.32f, center.Y + s * 0.02f, len * 0.45f, w), c, 0f, 45f, new Vector2(0f, 0.5f));
-                p.FillRect(new Rect(center.X - s * 0.1f, center.Y + s * 0.24f, len, w), c, 0f, -52f, new Vector2(0f, 0.5f));
+                painter.FillRect(new Rect(center.X - s * 0.32f, center.Y + s * 0.02f, len * 0.45f, w), c, 0f, 45f, new Vector2(0f, 0.5f));
+                painter.FillRect(new Rect(center.X - s * 0.1f, center.Y + s * 0.24f, len, w), c, 0f, -52f, new Vector2(0f, 0.5f));
                 break;
             }
             case DemoAdGlyphKind.Shield:
@@ -109,7 +109,7 @@ public sealed class DemoAdGlyph : Widget
                 pts[5] = new Vector2(0.14f, 0.55f);
                 pts[6] = new Vector2(0.1f, 0.18f);
                 pts[7] = new Vector2(0.5f, 0.04f);
-                p.Fan(null, sq, pts[..8], c);
+                painter.Fan(null, sq, pts[..8], c);
                 break;
             }
         }

@@ -91,11 +91,11 @@ public sealed class DemoAdNetwork : EngineModule, IAdMediationSdk
     /// <summary>The window part the network draws in, with the controls a player would use; null until something was shown.</summary>
     public DemoAdOverlay? Overlay => overlay;
 
-    internal bool OnMainThread => Engine != null && Engine.CurrentOrNull == Engine;
+    internal bool OnMainThread => Engine != null && Engine.IsCurrent;
 
-    public void SetUserId(string id)
+    public void SetUserId(string userId)
     {
-        lock (Gate) userId = id ?? "";
+        lock (Gate) this.userId = userId ?? "";
     }
 
     // ---- start-up and consent ----

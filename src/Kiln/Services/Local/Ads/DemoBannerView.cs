@@ -93,7 +93,7 @@ public sealed class DemoBannerView
         }
         if (ad == null) { Hide(); return; }
         if (!root.ActiveSelf) root.SetActive(true);
-        time += Engine.CurrentOrNull?.Clock.UnscaledDeltaTime ?? 0f;
+        time += network.Engine?.Clock.UnscaledDeltaTime ?? 0f;
         icon.Time = time;
         bigArt.Time = time;
         if (!ReferenceEquals(ad, shownAd))

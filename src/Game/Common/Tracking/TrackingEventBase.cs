@@ -1,0 +1,5 @@
+/// <summary>A tracked event by name.</summary>
+public class TrackingEventBase
+{
+    public string EventName = "";
+}
