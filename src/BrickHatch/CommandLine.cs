@@ -35,6 +35,8 @@ public sealed class CommandLine
     public bool Regenerate { get; private set; }
     /// <summary>A file for the level's state hash once a second of a headless autoplay (repeatability checks; not in the usage).</summary>
     public string? StateHash { get; private set; }
+    /// <summary>A file for the clock at each start-up frame of a window run (the start-up bench; not in the usage).</summary>
+    public string? StartupTrace { get; private set; }
     /// <summary>The machine reports no internet: remote config fails, every ad load fails.</summary>
     public bool Offline { get; private set; }
     /// <summary>A remote-config template file or http(s) address replacing the shipped one.</summary>
@@ -137,6 +139,7 @@ public sealed class CommandLine
         Switch(AuthorLevelsCommand, null, c => c.Command = AuthorLevelsCommand),
         Switch("--regenerate", null, c => c.Regenerate = true),
         Text("--state-hash", "FILE", null, "--state-hash needs a file name", (c, v) => c.StateHash = v),
+        Text("--startup-trace", "FILE", null, "--startup-trace needs a file name", (c, v) => c.StartupTrace = v),
     };
 
     const string Commands =

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length > 0 && args[0] == CommandLine.AnalyticsReportCommand) return AnalyticsReport(args.AsSpan(1).ToArray());
         var options = CommandLine.Parse(args, out var error);
@@ -36,7 +37,7 @@ public static class Program
         {
             using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
             if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
-            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options);
+            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, started);
         }
         // Reported from the filter: it runs before the inner frames unwind, so the engine and its event store
         // are still up to take the report (their disposal would come first otherwise).
@@ -150,8 +151,9 @@ public static class Program
         return result.ToJson();
     }
 
-    static int RunWindow(Engine engine, CommandLine options)
+    static int RunWindow(Engine engine, CommandLine options, long started)
     {
+        using var trace = StartupTrace.Open(options.StartupTrace, engine, started);
         using var host = DesktopHost.TryCreate(engine, new DesktopWindowOptions { RememberPlacement = true, Icon = EggIcon.Paint }, out var noWindow);
         if (host == null)
         {
@@ -161,6 +163,7 @@ public static class Program
         Composition.Compose(engine, AppHost.Window, options);
         if (SetUp(engine, options) is { } bad) return BadOption(bad);
         GameBoot.Open(engine);
+        if (trace != null) host.FramePresented += trace.FramePresented;
         host.Run(options.Frames, options.Screenshot);
         return 0;
     }
