@@ -219,5 +219,8 @@ public sealed class CommandLine
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
             StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
+            // A developer starting the window on a level wants it on screen now; the services come up beside it.
+            LevelBeforeStartup = !Headless && Level != null,
+            BuildLevelOverFrames = !Headless,
         };
 }

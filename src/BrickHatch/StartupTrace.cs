@@ -51,10 +51,11 @@ public sealed class StartupTrace : IDisposable
         if (readyFrame >= 0 && frames - readyFrame >= FramesAfterReady) engine.App.Quit();
     }
 
-    /// <summary>The level stands (its first state entered) and no screen change covers it.</summary>
+    /// <summary>The level stands (its first state entered) and neither the loading overlay nor a fade-out covers it.</summary>
     static bool LevelShowing() =>
-        GameplayController.Instance?.GetLevelController()?.CurrentState != null
-        && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF;
+        GameplayController.Instance is { IsBuildingLevel: false } g && g.GetLevelController()?.CurrentState != null
+        && !Farrowdale.Utils.LoadingAnywhere.Loading
+        && Manager.Object.GetState() is not (ManagerObject.State.SHIELD_FADE_OUT or ManagerObject.State.SCENE_LOADING);
 
     public void Dispose() => file.Dispose();
 }

@@ -84,7 +84,12 @@ public static class GameBoot
             if (scene != null) Manager.Load(scene);
             else Manager.Load(FirstScene, launch.Level);
         }
-        GameStartup.Run(engine, OpenFirstScreen, watchStartup);
+        if (launch.LevelBeforeStartup && scene == null && launch.Level != null)
+        {
+            OpenFirstScreen();
+            GameStartup.Run(engine, null, watchStartup);
+        }
+        else GameStartup.Run(engine, OpenFirstScreen, watchStartup);
         return scene == null;
     }
 }

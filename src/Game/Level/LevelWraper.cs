@@ -96,6 +96,14 @@ public static class LevelWraper
     }
 
     /// <summary>The template number a level index plays, before looking for files.</summary>
+    /// <summary>The template of <see cref="GetLevelPrefabFromIndex"/>, its file read on a worker thread meanwhile.</summary>
+    public static LevelTemplateRead ReadLevelTemplate(int index, bool isDebug)
+    {
+        var path = ChooseLevelPath(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride, Assets.Exists);
+        if (path != null) Log.Info("Level template " + path);
+        return LevelTemplateRead.Start(path);
+    }
+
     public static int MapLevelId(int index, bool isDebug, int maxLevel, int resetLevel)
     {
         int id = index < 2 ? 1 : index;

@@ -89,6 +89,24 @@ public static class Assets
         return (T)value!;
     }
 
+    /// <summary>The copy of <paramref name="path"/> loaded before, or null (nothing is read).</summary>
+    public static T? Cached<T>(string path) where T : class =>
+        Cache.TryGetValue((Normalize(path), typeof(T)), out var cached) ? (T)cached : null;
+
+    /// <summary>
+    /// Keeps <paramref name="value"/> as the loaded copy of <paramref name="path"/>, for a caller that read the file
+    /// itself (off the main thread, say); later loads get it. A copy loaded meanwhile wins.
+    /// </summary>
+    public static T Keep<T>(string path, T value) where T : class =>
+        (T)Cache.GetOrAdd((Normalize(path), typeof(T)), value);
+
+    /// <summary>The file behind <paramref name="path"/>, or null when the path leaves the assets folder.</summary>
+    public static string? FileOf(string path)
+    {
+        var p = Normalize(path);
+        return IsSafe(p) ? FilePath(p) : null;
+    }
+
     /// <summary>Every JSON asset directly inside a folder of the assets root, by file name without extension.</summary>
     public static IEnumerable<string> List(string folder)
     {
