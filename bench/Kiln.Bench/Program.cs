@@ -46,6 +46,7 @@ internal static class Benchmarks
         ("memory-200-levels", MemoryBench.Run),
         ("quality-levels", QualityBench.Run),
         ("level-window", LevelWindowBench.Run),
+        ("render-level", RenderLevelBench.Run),
         ("startup", StartupBench.Run),
         ("analytics-log-event", AnalyticsBench.Run),
     };

@@ -49,6 +49,13 @@ public sealed unsafe class Renderer : EngineModule
 
     public RenderStats LastFrame { get; private set; }
 
+    // What the last main view drew, for a bench that draws the same frame with bare raylib calls.
+    internal DrawQueue MainQueue => queue;
+    internal Matrix4x4 LastViewProj { get; private set; }
+    internal Matrix4x4 LastLightViewProj => lightViewProj;
+    internal Vector3 LastCameraPos { get; private set; }
+    internal int ShadowSize => shadowSize;
+
     protected internal override void OnAttached()
     {
         GpuUploads.NewContext();
@@ -128,6 +135,8 @@ public sealed unsafe class Renderer : EngineModule
         var view = CameraMath.View(camPos, camT.Rotation);
         var proj = CameraMath.Perspective(cam.FieldOfView, (float)fbW / fbH, cam.NearClip, cam.FarClip);
         var viewProj = view * proj;
+        LastViewProj = viewProj;
+        LastCameraPos = camPos;
 
         queue.Collect(world.Renderers, cam.CullingMask, viewProj);
         AddParticles(world, camT.Rotation, cam.CullingMask);
