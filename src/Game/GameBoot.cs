@@ -86,7 +86,11 @@ public static class GameBoot
         }
         if (launch.LevelBeforeStartup && scene == null && launch.Level != null)
         {
+            // Nothing is on screen yet to fade away from: the level's screen comes in the next frame.
+            float fade = Manager.SceneFadeDuration;
+            Manager.SceneFadeDuration = 0f;
             OpenFirstScreen();
+            Manager.SceneFadeDuration = fade;
             GameStartup.Run(engine, null, watchStartup);
         }
         else GameStartup.Run(engine, OpenFirstScreen, watchStartup);
