@@ -86,14 +86,34 @@ public static class GameBoot
         }
         if (launch.LevelBeforeStartup && scene == null && launch.Level != null)
         {
-            // Nothing is on screen yet to fade away from: the level's screen comes in the next frame.
-            float fade = Manager.SceneFadeDuration;
-            Manager.SceneFadeDuration = 0f;
-            OpenFirstScreen();
-            Manager.SceneFadeDuration = fade;
+            // The window's first frame shows the loading overlay at once; the level's screen is built behind it
+            // from the next frame on, without a fade (nothing is on screen yet to fade away from).
+            Farrowdale.Utils.LoadingAnywhere.Show();
+            var opener = new Entity("OpenLevel") { Persistent = true };
+            opener.Add<NextFrame>(n => n.Action = () =>
+            {
+                float fade = Manager.SceneFadeDuration;
+                Manager.SceneFadeDuration = 0f;
+                OpenFirstScreen();
+                Manager.SceneFadeDuration = fade;
+            });
             GameStartup.Run(engine, null, watchStartup);
         }
         else GameStartup.Run(engine, OpenFirstScreen, watchStartup);
         return scene == null;
+    }
+
+    /// <summary>Runs its action in its first frame's tick, then goes.</summary>
+    sealed class NextFrame : Component
+    {
+        public Action? Action;
+
+        protected override void Tick()
+        {
+            var action = Action;
+            Action = null;
+            Entity.Destroy();
+            action?.Invoke();
+        }
     }
 }

@@ -75,12 +75,16 @@ public sealed unsafe class Renderer : EngineModule
             Log.Error("Renderer: the lit shaders did not compile; the 3D scene is not drawn");
             return false;
         }
-        LoadFont();
         return true;
     }
 
+    bool fontTried;
+
+    // On the first label drawn: a frame without labels (the first one, say) does not wait for the face.
     void LoadFont()
     {
+        if (fontTried) return;
+        fontTried = true;
         // The UI's bold face, so 3D labels and the HUD look alike.
         var path = Kiln.UI.UiFonts.Bold.Path;
         if (path != null)
@@ -727,6 +731,7 @@ public sealed unsafe class Renderer : EngineModule
     {
         var labels = world.Labels;
         if (labels.Count == 0) return;
+        LoadFont();
         float focal = h / (2f * MathF.Tan(cam.FieldOfView * KMath.Deg2Rad * 0.5f));
         for (int i = 0; i < labels.Count; i++)
         {

@@ -206,7 +206,8 @@ public sealed class GameplayController : Controller
         _building = true;
         var engine = Entity.Engine!;
         Log.Info("Load Level " + indexLevel);
-        LoadingAnywhere.Show();
+        // Up already when the game opened on this level.
+        if (!LoadingAnywhere.Loading) LoadingAnywhere.Show();
         SetBuildProgress(0.1f);
         var launch = GameBoot.LaunchOf(engine);
         var custom = launch.LevelTemplates;
