@@ -7,7 +7,8 @@ namespace Kiln.Bench;
 /// <summary>
 /// Process start to first frame and to a playable level, each in a fresh child process with a fresh data folder,
 /// as a new player starts the game: a bare Raylib-cs window that clears and presents one frame, the game with
-/// <c>--level 25</c> (the level on screen at once), and the game's plain start (its loading screen first). The
+/// <c>--level 25</c> (the level on screen at once, for a player who answered the policy before), and the game's plain
+/// first start (its loading screen first). The
 /// children write the monotonic clock at each presented frame (<c>--startup-trace</c>); the clock is the same in
 /// every process, so the times count from just before the parent starts each child. Runs are interleaved, so a
 /// busy moment of the machine falls on every kind alike. Needs a display and the Release app built: run under
@@ -46,7 +47,8 @@ internal static class StartupBench
         for (int r = -1; r < Runs; r++)
         {
             var b = RunChild(self, BareArgs, traceArg: null);
-            var l = RunChild(app, LevelArgs, "--startup-trace");
+            // A returning player who answered the policy before: --level goes straight into the level.
+            var l = RunChild(app, LevelArgs, "--startup-trace", returning: true);
             var s = RunChild(app, PlainArgs, "--startup-trace");
             if (r < 0) continue;
             if (b.First is { } bf) bare.Add(bf);
@@ -67,9 +69,14 @@ internal static class StartupBench
 
     readonly record struct Trace(double? First, double? Ready, double WorstAfterFirst);
 
-    static Trace RunChild(string exe, string[] args, string? traceArg)
+    static Trace RunChild(string exe, string[] args, string? traceArg, bool returning = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "kiln-bench-start-" + Guid.NewGuid().ToString("N"));
+        if (returning)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"HasAcceptedPolicy\": 1 }");
+        }
         var trace = data + ".trace";
         var psi = new ProcessStartInfo(exe)
         {

@@ -56,10 +56,10 @@ public sealed class CommandLine
     static Option Switch(string name, string? help, Action<CommandLine> set, string? alias = null) =>
         new(name, null, help, (c, _) => { set(c); return null; }, alias);
 
-    static Option Number(string name, string help, int min, string error, Action<CommandLine, int> set) =>
+    static Option Number(string name, string help, int min, string error, Action<CommandLine, int> set, int max = int.MaxValue) =>
         new(name, "N", help, (c, v) =>
         {
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min) return error;
+            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max) return error;
             set(c, n);
             return null;
         });
@@ -113,16 +113,17 @@ public sealed class CommandLine
         Number("--seed", "seed the random source", int.MinValue, "--seed needs a whole number", (c, n) => c.Seed = n),
         Text("--data-dir", "DIR", "keep preferences, saves and logs in DIR", "--data-dir needs a folder", (c, v) => c.DataDir = v),
         Text("--screenshot", "FILE", "save the window as a PNG after the last frame", "--screenshot needs a file name", (c, v) => c.Screenshot = v),
-        Number("--level", "start playing level N", 1, "--level needs a level number of 1 or more", (c, n) => c.Level = n),
+        Number("--level", "start playing level N", 1, $"--level needs a level number from 1 to {UserProgressManager.MAX_LEVEL_INDEX}", (c, n) => c.Level = n, UserProgressManager.MAX_LEVEL_INDEX),
         new("--levels", "A-B", "with --headless --autoplay: play levels A to B, a line per attempt", (c, v) =>
         {
-            if (!LevelRange.TryParse(v, out var r)) return "--levels needs two level numbers A-B with 1 <= A <= B";
+            if (!LevelRange.TryParse(v, out var r) || r.To > UserProgressManager.MAX_LEVEL_INDEX)
+                return $"--levels needs two level numbers A-B with 1 <= A <= B <= {UserProgressManager.MAX_LEVEL_INDEX}";
             c.Levels = r;
             return null;
         }),
         Switch("--autoplay", "a bot steers the player's stickman", c => c.Autoplay = true),
         Text("--scene", "NAME", "start in a registered scene (physics: the physics demo)", "--scene needs a scene name", (c, v) => c.Scene = v),
-        Switch("--dev", "development build: debug keys and tools (F9: the mediation debugger)", c => c.Dev = true),
+        Switch("--dev", "development build: debug keys and tools (F1: the debug panel, F9: the mediation debugger)", c => c.Dev = true),
         Switch("--offline", "the machine reports no internet: remote config and ads fail", c => c.Offline = true),
         Checked("--remote-config", "SRC", "remote-config template: a file or an http(s) address", CheckRemoteConfig,
             (c, v) => c.RemoteConfig = v, "--remote-config needs a file or an http(s) address"),
@@ -181,9 +182,15 @@ public sealed class CommandLine
                 return null;
             }
             string? value = null;
-            if (option.Value != null && i + 1 < args.Count) value = args[++i];
+            // A value that starts with "--" is the next option: a missing value must not swallow it.
+            bool nextIsOption = i + 1 < args.Count && args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            if (option.Value != null && i + 1 < args.Count && !nextIsOption) value = args[++i];
             error = option.Apply(c, value);
-            if (error != null) return null;
+            if (error != null)
+            {
+                if (option.Value != null && nextIsOption) error += $" ('{args[i + 1]}' is an option, not a value)";
+                return null;
+            }
         }
         return c;
     }
@@ -222,5 +229,7 @@ public sealed class CommandLine
             // A developer starting the window on a level wants it on screen now; the services come up beside it.
             LevelBeforeStartup = !Headless && Level != null,
             BuildLevelOverFrames = !Headless,
+            // Headless and autoplayed runs have nobody to read the policy.
+            AskForPolicy = !Headless && !Autoplay,
         };
 }

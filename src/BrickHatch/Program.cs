@@ -109,7 +109,8 @@ public static class Program
     static int RunHeadless(Engine engine, CommandLine options)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
-        string? result = null;
+        AutoplayRun.Result? result = null;
+        string? summary = null;
         int ran = 0;
         using (var host = new HeadlessHost(engine))
         {
@@ -120,25 +121,36 @@ public static class Program
             {
                 // Level after level through the whole app, a line per attempt as it ends.
                 int cap = options.Frames ?? 60 * 600 * AutoplayLoop.ATTEMPTS_PER_LEVEL * (levels.To - levels.From + 1);
-                result = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
+                summary = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
             }
             // Plays the level to its end (about ten minutes of game time at most), leaves the result, and reports it.
             else if (options.Autoplay && playing) result = PlayTraced(engine, options);
             else ran = host.Run(options.Frames ?? 600);
         }
-        if (result != null)
+        if (summary != null)
         {
             Console.Out.Flush();
-            Console.WriteLine(result);
+            Console.WriteLine(summary);
+        }
+        else if (result is { } r)
+        {
+            Console.Out.Flush();
+            Console.WriteLine(r.ToJson());
+            // A play that never reached the end of its level did not do what was asked: scripts must see it.
+            if (r.Outcome == AutoplayRun.TIMEOUT)
+            {
+                Log.Error($"Autoplay: level {r.Level} did not end within {r.Frames} frames");
+                return 1;
+            }
         }
         else Log.Info($"Headless run finished after {ran} frames");
         return 0;
     }
 
-    static string PlayTraced(Engine engine, CommandLine options)
+    static AutoplayRun.Result PlayTraced(Engine engine, CommandLine options)
     {
         int maxFrames = options.Frames ?? 60 * 600;
-        if (options.StateHash == null) return AutoplayRun.Play(engine, maxFrames, leaveResult: true).ToJson();
+        if (options.StateHash == null) return AutoplayRun.Play(engine, maxFrames, leaveResult: true);
         using var trace = new StreamWriter(options.StateHash);
         int frame = 0;
         var result = AutoplayRun.Play(engine, maxFrames, e =>
@@ -148,7 +160,7 @@ public static class Program
             trace.Write(' ');
             trace.WriteLine(LevelStateHash.Of(e).ToString("x16", CultureInfo.InvariantCulture));
         }, leaveResult: true);
-        return result.ToJson();
+        return result;
     }
 
     static int RunWindow(Engine engine, CommandLine options, long started)

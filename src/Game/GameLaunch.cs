@@ -26,4 +26,6 @@ public sealed record GameLaunch
     public bool BuildLevelOverFrames { get; init; }
     /// <summary>Where the gameplay screen takes the template of a level index from (benches and tests that play made-up levels); null: the shipped levels.</summary>
     public Func<int, Kiln.Entity?>? LevelTemplates { get; init; }
+    /// <summary>A player sits in front of the window: the policy screen comes first when it is due (not in unattended runs).</summary>
+    public bool AskForPolicy { get; init; }
 }

@@ -20,6 +20,11 @@ public sealed class GameStartup : Component
     public const float PollSeconds = 0.1f;
     /// <summary>The loading bar's marks: services answered, ad library answered, quality started.</summary>
     public const float ServicesDone = 0.5f, AdsDone = 0.7f, AllDone = 1f;
+    /// <summary>
+    /// With <see cref="PaceLoadingBar"/>: seconds of game time the bar takes to reach each mark, and the wait
+    /// after it before the start-up goes on (the last mark lingers a little, so a full bar is seen).
+    /// </summary>
+    public const float ServicesBarSeconds = 0.3f, AdsBarSeconds = 0.4f, AllDoneBarSeconds = 0.5f, AllDoneWaitSeconds = 0.7f;
 
     public enum Step { Session, Services, Ads, Quality, Done }
 
@@ -43,6 +48,24 @@ public sealed class GameStartup : Component
     public Step CurrentStep { get; private set; } = Step.Session;
     public float Progress { get; private set; }
     public bool IsDone => CurrentStep == Step.Done;
+
+    /// <summary>
+    /// A loading bar follows this start-up: after each mark it waits (game time) while the bar moves on, so the
+    /// steps can be seen. Set it before the start-up runs (in <see cref="Run"/>'s <c>before</c>).
+    /// </summary>
+    public bool PaceLoadingBar { get; set; }
+
+    /// <summary>Seconds the bar takes to move to <paramref name="mark"/> (0 for a mark that is not one of the three).</summary>
+    public static float BarSecondsTo(float mark) => mark switch
+    {
+        ServicesDone => ServicesBarSeconds,
+        AdsDone => AdsBarSeconds,
+        AllDone => AllDoneBarSeconds,
+        _ => 0f,
+    };
+
+    /// <summary>Seconds the paced start-up waits once it has reported <paramref name="mark"/>.</summary>
+    public static float WaitSecondsAfter(float mark) => mark == AllDone ? AllDoneWaitSeconds : BarSecondsTo(mark);
 
     /// <summary>The loading bar's target, 0 to 1 (see <see cref="ServicesDone"/> …).</summary>
     public event Action<float>? ProgressChanged;
@@ -144,6 +167,7 @@ public sealed class GameStartup : Component
             Log.Warning("Start-up: " + (AnalyticsInitSuccess.HasValue ? "remote config" : "analytics") + " gave no answer within "
                 + Seconds(_servicesBudget) + " s; going on with cached or default values");
         SetProgress(ServicesDone);
+        if (PaceLoadingBar) yield return BarWait(ServicesDone);
 
         Begin(Step.Ads);
         if (_ads != null)
@@ -162,14 +186,18 @@ public sealed class GameStartup : Component
                 Log.Warning("Start-up: the ad network is not initialised; the game goes on without ads until it is");
         }
         SetProgress(AdsDone);
+        if (PaceLoadingBar) yield return BarWait(AdsDone);
 
         Begin(Step.Quality);
         // The tracking first, or the base level chosen now would go unseen.
         if (AnalyticsInitSuccess == true) QualitySettingTracking.Initialize();
         GraphicQualityController.InitializeIfEnabled();
         SetProgress(AllDone);
+        if (PaceLoadingBar) yield return BarWait(AllDone);
         Finish();
     }
+
+    static WaitSeconds BarWait(float mark) => new(WaitSecondsAfter(mark));
 
     void StartAnalytics(Engine engine)
     {

@@ -1,4 +1,5 @@
 using Kiln;
+using Kiln.Services;
 
 /// <summary>
 /// The single door to the analytics service and its crash reporting. The persistent instance starts the
@@ -10,7 +11,7 @@ public sealed class AnalyticsManager : Component
 {
     public const string DebugPrefix = "Debug_";
     public const string GameEventName = "game_event_release";
-    /// <summary>Preference (1 = on) that stops analytics collection from the next start: nothing is kept or sent.</summary>
+    /// <summary>Preference (1 = on) that stops analytics collection: nothing is kept or sent, from the start on.</summary>
     public const string PREF_COLLECTION_DISABLED = "ANALYTICS_COLLECTION_DISABLED";
 
     static readonly EngineLocal<AnalyticsContext> Contexts = new(static e => new AnalyticsContext(e));
@@ -76,6 +77,32 @@ public sealed class AnalyticsManager : Component
     }
 
     // ---- static operations on the current engine ----
+
+    /// <summary>The player's choice: true unless collection has been switched off (the preference above).</summary>
+    public static bool IsCollectionEnabled(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Prefs.GetInt(PREF_COLLECTION_DISABLED, 0) != 1;
+    }
+
+    /// <summary>
+    /// The settings switch: stores the player's choice (read at every start) and tells the analytics service at
+    /// once, so collection and upload stop or go on from this moment.
+    /// </summary>
+    public static void SetCollectionEnabled(Engine engine, bool enabled)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var prefs = engine.Prefs;
+        if (enabled) prefs.Delete(PREF_COLLECTION_DISABLED);
+        else prefs.SetInt(PREF_COLLECTION_DISABLED, 1);
+        prefs.Flush();
+        if (engine.Services.GetOrNull<IAnalyticsService>() is { } service)
+        {
+            try { service.SetAnalyticsCollectionEnabled(enabled); }
+            catch (Exception ex) { Log.Exception("Analytics collection switch", ex); }
+        }
+        Log.Info("Analytics collection " + (enabled ? "on" : "off") + " by the player");
+    }
 
     /// <summary>"Ready" (see <see cref="AnalyticsContext.CheckInit"/>).</summary>
     public static bool CheckInit() => Current?.CheckInit() ?? false;

@@ -76,8 +76,9 @@ public sealed class FPSCounter : Component
         var root = new Entity("FPSCounter");
         root.Add<Canvas>(c => c.SortOrder = SortOrder);
         var counter = root.Add<FPSCounter>();
-        var label = Ui.Text(root.Transform, "Label", TextFor(0), 36f, Color.White);
-        label.Rect.Place(new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(320f, 56f), new Vector2(0f, 0f));
+        // In the strip above the screens' top row of buttons, so it never sits on one.
+        var label = Ui.Text(root.Transform, "Label", TextFor(0), 30f, Color.White);
+        label.Rect.Place(new Vector2(0f, 0f), new Vector2(20f, 4f), new Vector2(320f, 42f), new Vector2(0f, 0f));
         label.Align = HorizontalAlign.Left;
         label.Wrap = false;
         label.OutlineWidth = 3f;

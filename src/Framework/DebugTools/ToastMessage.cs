@@ -23,7 +23,7 @@ public sealed class ToastMessage : Component
     public Text? text;
 
     static readonly EngineLocal<List<ToastMessage>> Live = new(_ => new List<ToastMessage>());
-    static int registered;
+    static readonly SetUpOnce Registration = new();
     [ThreadStatic] static bool showing;
 
     /// <summary>True on the thread making a toast: lines logged meanwhile get none of their own.</summary>
@@ -35,8 +35,10 @@ public sealed class ToastMessage : Component
     /// <summary>Registers the built-in template unless the game has its own under <see cref="TemplateName"/>.</summary>
     public static void RegisterTemplate()
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
-        if (!Assets.Exists(TemplateName)) Assets.RegisterTemplate(TemplateName, Build);
+        Registration.Run(static () =>
+        {
+            if (!Assets.Exists(TemplateName)) Assets.RegisterTemplate(TemplateName, Build);
+        });
     }
 
     public static void ShowMessage(string message, float seconds)

@@ -15,12 +15,13 @@ public static class ScenesManagerResources
     /// <summary>The transition object draws above every screen and overlay.</summary>
     public const int TransitionSortOrder = 32000;
 
-    static int registered;
+    static readonly SetUpOnce Registration = new();
 
     /// <summary>Registers the templates (once per process; names already taken are left alone).</summary>
-    public static void RegisterTemplates()
+    public static void RegisterTemplates() => Registration.Run(RegisterAll);
+
+    static void RegisterAll()
     {
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
         RegisterIfMissing(Manager.resourcePath + "/" + ManagerObject.ResourceName, BuildManagerObject);
         RegisterIfMissing(Manager.resourcePath + "/" + ManagerObject.EventSystemResourceName, BuildEventSystem);
         LoadingScreenTemplate.Register();

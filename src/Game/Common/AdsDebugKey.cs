@@ -4,7 +4,7 @@ using TovelGames.TovelAdsManager.API;
 
 /// <summary>
 /// Development builds: F9 opens the ad network's mediation debugger (its ad units, their states, a button per
-/// format), until the debug panel has a button for it.
+/// format) at once, as the debug panel's button does.
 /// </summary>
 public sealed class AdsDebugKey : Component
 {

@@ -6,7 +6,7 @@ using TovelGames.TovelAdsManager.API;
 /// config, then the library's own gates. Every request is answered: at once when no ad is shown. The level is
 /// the one the caller's screen plays (it is handed down, never read back from the save).
 /// </summary>
-public static class AdsUlti
+public static partial class AdsUlti
 {
     public const string SHOW_AD_STAGE_PLAYED_KEY = RemoteConfigKey.show_ad_stage_played;
     public const int SHOW_AD_STAGE_PLAYED_DEFAULT = 2;

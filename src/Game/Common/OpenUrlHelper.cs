@@ -1,4 +1,5 @@
 using Kiln;
+using Kiln.Platform;
 
 /// <summary>
 /// The one place the game asks the machine to open an address (store page, privacy policy). Links come from
@@ -26,7 +27,7 @@ public static class OpenUrlHelper
             Log.Info($"No store app here to open {uri!.OriginalString}");
             return false;
         }
-        return Engine.Current.App.OpenUrl(uri!.AbsoluteUri);
+        return App.OpenUrl(uri!.AbsoluteUri);
     }
 
     /// <summary>True when <paramref name="address"/> would be opened.</summary>

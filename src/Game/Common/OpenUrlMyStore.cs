@@ -1,4 +1,5 @@
 using Kiln;
+using Kiln.Platform;
 
 /// <summary>Opens this game's page in the store: the store app's details link, then the store's web page.</summary>
 public sealed class OpenUrlMyStore : OpenUrlScript
@@ -9,7 +10,7 @@ public sealed class OpenUrlMyStore : OpenUrlScript
     /// <summary>The store's web page of this game.</summary>
     public static string PLAY_STORE_URL => $"{LinkSettings.Instance.StoreWebPage}details?id={Identifier}";
 
-    static string Identifier => Uri.EscapeDataString(Engine.Current.App.Identifier);
+    static string Identifier => Uri.EscapeDataString(App.Identifier);
 
     protected override void OnFirstFrame() => PrepareLinks();
 

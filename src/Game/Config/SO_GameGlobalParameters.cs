@@ -7,7 +7,7 @@ using Kiln;
 /// is read-only once loaded: one object serves every game of the process, so what changes while a game runs
 /// (the remote theme preview) is kept per game, outside the asset.
 /// </summary>
-public sealed class SO_GameGlobalParameters
+public sealed class SO_GameGlobalParameters : IAssetLoaded
 {
     public const string PATH = "_GameSetting/GameParameters";
 
@@ -38,9 +38,48 @@ public sealed class SO_GameGlobalParameters
     static readonly EngineLocal<ThemePreview> Previews = new(static _ => new ThemePreview());
 
     // Read-only once loaded: one object serves every game of the process.
-    static readonly Lazy<SO_GameGlobalParameters?> Loaded = new(static () => SingletonAsset.Load<SO_GameGlobalParameters>(PATH));
+    static readonly SingletonAsset<SO_GameGlobalParameters> Loaded = new(PATH);
 
     public static SO_GameGlobalParameters? Instance => Loaded.Value;
+
+    void IAssetLoaded.OnLoaded(string path) => Check(new ConfigCheck(path));
+
+    /// <summary>
+    /// Mends what the file got wrong before any game reads it: each tuning value out of its range gets the
+    /// default, a missing block gets the defaults, empty list entries go; one warning for each.
+    /// </summary>
+    public void Check(ConfigCheck c)
+    {
+        var d = new SO_GameGlobalParameters();
+        MAX_LEVEL = c.Range(nameof(MAX_LEVEL), MAX_LEVEL, 1, 100_000, d.MAX_LEVEL);
+        RESET_LEVEL = c.Range(nameof(RESET_LEVEL), RESET_LEVEL, 1, MAX_LEVEL, 1);
+        _playerStickmanData = c.Block(nameof(_playerStickmanData), _playerStickmanData);
+        _playerStickmanData.Check(c, nameof(_playerStickmanData));
+        _botStickmanData = c.Block(nameof(_botStickmanData), _botStickmanData);
+        _botStickmanData.Check(c, nameof(_botStickmanData));
+        _stickmanInteractionData = c.Block(nameof(_stickmanInteractionData), _stickmanInteractionData);
+        _stickmanInteractionData.Check(c, nameof(_stickmanInteractionData));
+        _containerInteractionData = c.Block(nameof(_containerInteractionData), _containerInteractionData);
+        _containerInteractionData.Check(c, nameof(_containerInteractionData));
+        _cameraData = c.Block(nameof(_cameraData), _cameraData);
+        _cameraData.Check(c, nameof(_cameraData));
+        _endGameReward = c.Block(nameof(_endGameReward), _endGameReward);
+        _endGameReward.Check(c, nameof(_endGameReward));
+        _debugData = c.Block(nameof(_debugData), _debugData);
+        _levelsPerTheme = c.Range(nameof(_levelsPerTheme), _levelsPerTheme, 1, 10_000, d._levelsPerTheme);
+        _themes = c.List(nameof(_themes), _themes);
+        for (int i = 0; i < _themes.Count; i++)
+        {
+            var t = _themes[i];
+            t._name ??= "";
+            t._skyBox = c.Block($"{nameof(_themes)}[{i}]._skyBox", t._skyBox);
+            t._skyBox.Check(c, $"{nameof(_themes)}[{i}]._skyBox");
+        }
+        // An entry whose dinosaur did not load would hatch nothing.
+        _dinoDatas = c.List(nameof(_dinoDatas), _dinoDatas, static e => e._dino != null);
+        _botSkins = c.List(nameof(_botSkins), _botSkins);
+        _enemyBotColor = c.List(nameof(_enemyBotColor), _enemyBotColor);
+    }
 
     public float GetStickmanMoveSpeed(bool isPlayer) => Stats(isPlayer)._moveSpeed;
     public float GetStickmanFightMoveSpeed(bool isPlayer) => Stats(isPlayer)._fightMoveSpeed;
@@ -120,6 +159,17 @@ public sealed class SO_GameGlobalParameters
             Log.Error("The game configuration lists no dinosaurs");
             return null;
         }
-        return _dinoDatas[Rng.RangeExclusive(0, _dinoDatas.Count)]._dino;
+        // Uniform among the entries this level has reached; with none reached, among all of them.
+        int eligible = 0;
+        for (int i = 0; i < _dinoDatas.Count; i++)
+            if (_dinoDatas[i]._fromLevel <= level) eligible++;
+        if (eligible == 0) return _dinoDatas[Rng.RangeExclusive(0, _dinoDatas.Count)]._dino;
+        int pick = Rng.RangeExclusive(0, eligible);
+        for (int i = 0; i < _dinoDatas.Count; i++)
+        {
+            if (_dinoDatas[i]._fromLevel > level) continue;
+            if (pick-- == 0) return _dinoDatas[i]._dino;
+        }
+        return _dinoDatas[^1]._dino;
     }
 }

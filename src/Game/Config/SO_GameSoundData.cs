@@ -1,5 +1,7 @@
+using Kiln;
+
 /// <summary>Every sound the game plays, "_GameSetting/SoundParameters".</summary>
-public sealed class SO_GameSoundData
+public sealed class SO_GameSoundData : IAssetLoaded
 {
     public const string PATH = "_GameSetting/SoundParameters";
 
@@ -33,8 +35,39 @@ public sealed class SO_GameSoundData
         yield return _music;
     }
 
+    void IAssetLoaded.OnLoaded(string path) => Check(new ConfigCheck(path));
+
+    /// <summary>Missing entries get silent defaults; volumes, pitch spreads and haptic presets are kept in range.</summary>
+    public void Check(ConfigCheck c)
+    {
+        _uiButtonClick = Entry(c, nameof(_uiButtonClick), _uiButtonClick);
+        _coin = Entry(c, nameof(_coin), _coin);
+        _collect = Entry(c, nameof(_collect), _collect);
+        _load = Entry(c, nameof(_load), _load);
+        _win = Entry(c, nameof(_win), _win);
+        _lose = Entry(c, nameof(_lose), _lose);
+        _powerUp = Entry(c, nameof(_powerUp), _powerUp);
+        _eggShake = Entry(c, nameof(_eggShake), _eggShake);
+        _eggOpen = Entry(c, nameof(_eggOpen), _eggOpen);
+        _dinoHatchedRoar = Entry(c, nameof(_dinoHatchedRoar), _dinoHatchedRoar);
+        _bite = Entry(c, nameof(_bite), _bite);
+        _revive = Entry(c, nameof(_revive), _revive);
+        _openTreasure = Entry(c, nameof(_openTreasure), _openTreasure);
+        _stickmanHit = Entry(c, nameof(_stickmanHit), _stickmanHit);
+        _stickmanDie = Entry(c, nameof(_stickmanDie), _stickmanDie);
+        _shot = Entry(c, nameof(_shot), _shot);
+        _music = Entry(c, nameof(_music), _music);
+    }
+
+    static SoundData Entry(ConfigCheck c, string name, SoundData? entry)
+    {
+        var e = c.Block(name, entry);
+        e.Check(c, name);
+        return e;
+    }
+
     // Read-only once loaded: one object serves every game of the process.
-    static readonly Lazy<SO_GameSoundData?> Loaded = new(static () => SingletonAsset.Load<SO_GameSoundData>(PATH));
+    static readonly SingletonAsset<SO_GameSoundData> Loaded = new(PATH);
 
     public static SO_GameSoundData? Instance => Loaded.Value;
 }

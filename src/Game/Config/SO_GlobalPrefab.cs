@@ -9,7 +9,7 @@ public sealed class SO_GlobalPrefab
     public List<string> _attackVfxs = new();
 
     // Read-only once loaded: one object serves every game of the process.
-    static readonly Lazy<SO_GlobalPrefab?> Loaded = new(static () => SingletonAsset.Load<SO_GlobalPrefab>(PATH));
+    static readonly SingletonAsset<SO_GlobalPrefab> Loaded = new(PATH);
 
     public static SO_GlobalPrefab? Instance => Loaded.Value;
 

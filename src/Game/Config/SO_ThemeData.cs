@@ -24,8 +24,9 @@ public sealed class SO_ThemeData : IAssetLoaded, IAssetPath
             if (_themedBrick != null) return _themedBrick;
             var source = Assets.Load<Entity>(_brickPrefab);
             if (source == null) return null;
-            var themed = Entity.NewTemplate(source.Name);
-            Entity.Instantiate(source, themed.Transform).Name = source.Name + " Visual";
+            // A copy, not a wrapper: the brick must stay the template's root, because feeding detaches the
+            // brick from every parent and only the root goes back to the pool.
+            var themed = Entity.CopyAsTemplate(source);
             PaintBrick(themed);
             _themedBrick = themed;
             return themed;

@@ -15,6 +15,20 @@ public sealed class SkyBoxData
     public float _sunYaw = 35f;
     public float _sunPitch = 55f;
 
+    public void Check(ConfigCheck c, string at)
+    {
+        var d = new SkyBoxData();
+        _skyName ??= d._skyName;
+        _topColor ??= d._topColor;
+        _horizonColor ??= d._horizonColor;
+        _groundColor ??= d._groundColor;
+        _sunColor ??= d._sunColor;
+        _sunIntensity = c.Range(at + "._sunIntensity", _sunIntensity, 0f, 10f, d._sunIntensity);
+        _ambient = c.Range(at + "._ambient", _ambient, 0f, 2f, d._ambient);
+        _sunYaw = c.Range(at + "._sunYaw", _sunYaw, -360f, 360f, d._sunYaw);
+        _sunPitch = c.Range(at + "._sunPitch", _sunPitch, -90f, 90f, d._sunPitch);
+    }
+
     public Color GetTopColor() => Parse(_topColor);
     public Color GetHorizonColor() => Parse(_horizonColor);
     public Color GetGroundColor() => Parse(_groundColor);

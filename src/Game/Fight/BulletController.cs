@@ -58,6 +58,11 @@ public sealed class BulletController : Component
         if (!_flying || other.IsTrigger) return;
         if (Owner != null && other.Entity.GetInParent<AbstractWeaponController>(true) == Owner) return;
         _flying = false;
+        if (Owner is WeaponGun gun)
+        {
+            var victim = other.Entity.GetInParent<AbstractWeaponController>(true);
+            if (victim != null && victim != Owner) gun.OnBulletHit(victim);
+        }
         if (Entity.Engine is { } engine && HitSignals.TryGet(engine, out var signal)) signal.Hit?.Invoke(this, other);
         var hit = _hitPrefab ?? Assets.Load<Entity>(FighterTemplates.BULLET_HIT);
         if (hit != null) Pool.Despawn(Pool.Spawn(hit, Transform.Position, Transform.Rotation), 0.5f);

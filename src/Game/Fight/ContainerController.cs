@@ -273,6 +273,8 @@ public sealed class ContainerController : Component
         if (!_isPlayer)
         {
             onCompleted.Invoke();
+            // A bot's dinosaur turns its head to its enemies too, once it stands.
+            SetLookAt(_finalWeapon, true);
             yield return TwoSeconds;
             foreach (var s in _eggShells) s.SetActive(false);
             yield break;
@@ -336,6 +338,12 @@ public sealed class ContainerController : Component
 
     static void SetLookAt(AbstractWeaponController? fighter, bool on)
     {
+        var auto = fighter?.GetInChildren<AutoLookController>(true);
+        if (auto != null)
+        {
+            auto.ToggleAutoLook(on);
+            return;
+        }
         var look = fighter?.GetInChildren<HeadLook>(true);
         if (look != null) look.Enabled = on;
     }

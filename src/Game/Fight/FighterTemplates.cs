@@ -21,6 +21,8 @@ public static class FighterTemplates
 
     /// <summary>Range triggers live on their own layer so that two range circles never count as enemies.</summary>
     public const int RANGE_LAYER = Layers.IgnoreRaycast;
+    /// <summary>How far (unscaled) a dinosaur notices the enemies it turns its head to.</summary>
+    public const float LOOK_RADIUS = 9f;
 
     static readonly PhysicsMaterial Slippery = new("Fighter", friction: 0f) { FrictionCombine = PhysicsMaterialCombine.Minimum };
     static readonly Material RangeMaterial = new("Range Circle", new Color(1f, 1f, 1f, 0.55f)) { Unlit = true, Transparent = true, Rim = 0f };
@@ -31,12 +33,16 @@ public static class FighterTemplates
     static readonly Material MeatMaterial = new("Meat", Color.Hex("#C8553D"));
     static readonly Material BoneMaterial = new("Bone", Color.Hex("#FFF4DC"));
 
-    static int registered;
+    static readonly SetUpOnce Registration = new();
 
     public static void Register()
     {
         GameContent.Register(); // these templates are built from the game's rigs
-        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        Registration.Run(RegisterAll);
+    }
+
+    static void RegisterAll()
+    {
         Assets.RegisterTemplate(GUN, BuildGun);
         Assets.RegisterTemplate(BULLET, BuildBullet);
         Assets.RegisterTemplate(MEAT, BuildMeat);
@@ -98,6 +104,20 @@ public static class FighterTemplates
         rig.Add<Animator>(a => a.Controller = AnimatorControllers.Dinosaur());
         rig.Add<AnimationEventController>();
         rig.GetOrAdd<MaterialUpdateController>()._replacingMaterialIndexs.Add(RigSlots.Body);
+        // Head and neck only: turning the body joint would swing the legs with it. Blended out until hatched.
+        rig.Add<HeadLook>(h =>
+        {
+            h.Weight = 0f;
+            h.HeadShare = 0.6f;
+            h.NeckShare = 0.4f;
+            h.SpineShare = 0f;
+            h.MaxYaw = 65f;
+            h.MaxPitch = 30f;
+        });
+        var look = new Entity("AutoLook", root.Transform);
+        look.Layer = RANGE_LAYER;
+        look.Add<SphereCollider>(c => { c.Radius = LOOK_RADIUS; c.IsTrigger = true; });
+        look.Add<AutoLookController>(a => a._targetLayerMask = 1 << GameConsts.SHOOTABLE_LAYER);
 
         var meatFx = Burst(root, "SpawnMeatFx", Color.Hex("#C0392B"), Color.Hex("#F5B7B1"), 16, 4f);
         var reborn = Burst(root, "ReBorn", Color.Hex("#FFF59D"), Color.Hex("#FFFFFF"), 30, 7f);

@@ -6,7 +6,9 @@ using Kiln.Tweening;
 
 /// <summary>
 /// A ranged fighter: turns to the nearest enemy in range and fires bursts of pooled bullets on a timer.
-/// Its bullets only burst into a hit effect; the gun decides no fight by itself.
+/// Bullets take away no hit points; like a dinosaur's bites, enough bursts that land kill a target the gun
+/// outweighs (more hit points, or as many for the player's). It shoots from afar, so it takes more bursts
+/// than a dinosaur takes bites.
 /// </summary>
 public sealed class WeaponGun : AbstractWeaponController
 {
@@ -21,6 +23,8 @@ public sealed class WeaponGun : AbstractWeaponController
         public float _timeBetweenBullets = 0.1f;
         public int _bulletsPerShoot = 3;
         public float _spreadValue = 0.08f;
+        /// <summary>Bursts that land on one target before the gun may kill it.</summary>
+        public int _burstsToKill = 4;
     }
 
     [CopiedWithOwner]
@@ -39,12 +43,18 @@ public sealed class WeaponGun : AbstractWeaponController
 
     [NonCloned] Action? _onShoot;
     [NonCloned] bool _shootHooked;
+    [NonCloned] AbstractWeaponController? _hitTarget;
+    [NonCloned] int _burstsOnTarget;
+    [NonCloned] bool _burstLanded;
 
     public AbstractWeaponController? AimingTarget => _aimingTarget;
     public bool IsShooting => _isShooting;
 
     /// <summary>Bullets launched so far (what the muzzle let out, for tests and the debug panel).</summary>
     public int BulletsFired { get; private set; }
+
+    /// <summary>Bursts that have landed on the target being worn down.</summary>
+    public int BurstsOnTarget => _burstsOnTarget;
 
     public override bool CanRevive => _isPlayer;
 
@@ -134,6 +144,41 @@ public sealed class WeaponGun : AbstractWeaponController
         yield return Wait.Seconds(0.5f);
         _isShooting = false;
         HookShoot(false);
+        if (_burstLanded) BurstLanded();
+    }
+
+    /// <summary>One of this gun's bullets struck <paramref name="target"/>.</summary>
+    public void OnBulletHit(AbstractWeaponController target)
+    {
+        if (_isDead || target == this || target.IsDead || target.IsDestroyed) return;
+        target.GetHit();
+        if (target != _hitTarget)
+        {
+            _hitTarget = target;
+            _burstsOnTarget = 0;
+        }
+        _burstLanded = true;
+    }
+
+    void BurstLanded()
+    {
+        _burstLanded = false;
+        var target = _hitTarget;
+        if (target == null || target.IsDestroyed || target.IsDead) return;
+        _burstsOnTarget++;
+        if (_isPlayer) GameplayCameraSystem.Instance?.DoDinoHitFeedback();
+        if (_burstsOnTarget < _gunStats._burstsToKill || !Dinosaur.WinsAgainst(_hp, target.HP, _isPlayer)) return;
+        target.Die();
+        _enemiesInRange.Remove(target);
+        if (_aimingTarget == target) _aimingTarget = null;
+        _hitTarget = null;
+        _burstsOnTarget = 0;
+        if (_isPlayer)
+        {
+            SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._stickmanDie);
+            GameplayCameraSystem.Instance?.SetTimeScale(0.5f, 0.3f);
+        }
+        UpdateAimingTarget();
     }
 
     void FireTrigger()
@@ -162,7 +207,27 @@ public sealed class WeaponGun : AbstractWeaponController
         int count = _gunStats._timeBetweenBullets <= 0f ? _gunStats._bulletsPerShoot : 1;
         if (_isPlayer) SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._shot);
         var from = _gunComponents._shootPoint != null ? _gunComponents._shootPoint.Position : Transform.Position + Vector3.UnitY;
+        // A big gun's muzzle can reach past an enemy standing close: then the bullets leave from inside the
+        // turret, at the muzzle's height, so they still meet it.
         var fwd = Transform.Forward;
+        var target = _aimingTarget;
+        if (target != null && !target.IsDestroyed)
+        {
+            var p = Transform.Position;
+            var tp = target.Transform.Position;
+            var flatMuzzle = new Vector3(from.X - p.X, 0f, from.Z - p.Z).Length();
+            var flatTarget = new Vector3(tp.X - p.X, 0f, tp.Z - p.Z).Length();
+            if (flatTarget < flatMuzzle + 0.5f) from = new Vector3(p.X, from.Y, p.Z);
+            // Level with the gun's turn, tipped up or down to the enemy's middle: a gun grown tall with its
+            // bricks would otherwise shoot over a small one.
+            var flat = new Vector3(fwd.X, 0f, fwd.Z);
+            float across = new Vector3(tp.X - from.X, 0f, tp.Z - from.Z).Length();
+            if (flat.LengthSquared() > 1e-6f && across > 0.1f)
+            {
+                float rise = tp.Y + 0.8f * target.Transform.LossyScale.Y - from.Y;
+                fwd = Vector3.Normalize(Vector3.Normalize(flat) * across + Vector3.UnitY * rise);
+            }
+        }
         for (int i = 0; i < count; i++)
         {
             var dir = fwd + Rng.InsideUnitSphere() * _gunStats._spreadValue;

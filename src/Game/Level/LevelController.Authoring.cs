@@ -109,6 +109,11 @@ public sealed partial class LevelController
         foreach (var slot in _enemyList)
             if (slot._stickmanPos != null && slot._stickmanPos.Entity.ActiveInHierarchy) forbidden.Add(slot._stickmanPos.Position);
 
+        // Bricks stand clear of the pickups too: a gate or a magnet standing in a brick would hide it.
+        var pickups = new List<(Vector3 At, float Radius)>();
+        foreach (var item in Entity.GetAllInChildren<AbstractCollectableItem>(includeInactive: true))
+            pickups.Add((item.Transform.Position, item.ClearRadius));
+
         float sx = MathF.Max(0.1f, _brickDistance.X), sz = MathF.Max(0.1f, _brickDistance.Y);
         var parent = _brickHolder != null ? _brickHolder.Transform : Transform;
         int obstacleMask = 1 << Layers.Default, groundMask = GameConsts.GetGroundLayerMask();
@@ -129,6 +134,7 @@ public sealed partial class LevelController
                 if (dx * dx + dz * dz > 1f) continue;
                 if (hit.Collider == null || hit.Collider.Entity != mesh.Entity) continue;
                 if (TooClose(hit.Point, forbidden, _distanceAwayFromContainer)) continue;
+                if (NearPickup(hit.Point, pickups)) continue;
 
                 var holder = Entity.Instantiate(_brickHolderPrefab, hit.Point + new Vector3(0f, BRICK_RAISE, 0f), Quaternion.Identity, parent);
                 var bh = holder.Get<BrickHolder>();
@@ -138,6 +144,16 @@ public sealed partial class LevelController
         }
         Log.Info(string.Format("Spawned {0} items.", placed));
         return placed;
+    }
+
+    static bool NearPickup(Vector3 p, List<(Vector3 At, float Radius)> pickups)
+    {
+        foreach (var (at, r) in pickups)
+        {
+            float dx = p.X - at.X, dz = p.Z - at.Z;
+            if (dx * dx + dz * dz < r * r) return true;
+        }
+        return false;
     }
 
     static bool TooClose(Vector3 p, List<Vector3> centres, float distance)

@@ -133,6 +133,7 @@ public sealed partial class LevelController : Component
         Entity.GetAllInChildren(_brickHolders, includeInactive: true);
         if (_levelData._themeData != null)
             foreach (var holder in _brickHolders) _levelData._themeData.PaintBrick(holder.Entity);
+        CollectPickups();
 
         var crown = SO_GlobalPrefab.Instance?.KingCrown;
         if (crown != null) _kingCrown = Entity.Instantiate(crown, CrownParking, Quaternion.Identity, Transform);

@@ -10,7 +10,7 @@ using System.Text;
 /// <summary>
 /// Turns a level file into a level template: the root with its level controller, phase states and
 /// navigation surface, the map sections with their meshes and colliders, the stickman markers, fight
-/// positions, brick holders and meat.
+/// positions, brick holders, meat and pickups.
 /// </summary>
 public static class LevelTemplateBuilder
 {
@@ -21,10 +21,13 @@ public static class LevelTemplateBuilder
     public const string FIGHT_POSITIONS = "FightPositions";
     public const string BRICK_HOLDERS = "BrickHolders";
     public const string MEAT = "Meat_{0}";
+    public const string PICKUPS = "Pickups";
+    public const string PICKUP = "Pickup_{0}";
     public const string FENCE_COLLIDER = "Fence_Collider";
 
     static readonly CompositeFormat BotMarkerFormat = CompositeFormat.Parse(BOT_MARKER);
     static readonly CompositeFormat MeatFormat = CompositeFormat.Parse(MEAT);
+    static readonly CompositeFormat PickupFormat = CompositeFormat.Parse(PICKUP);
 
     /// <summary>Lets <see cref="Assets"/> read level files as templates.</summary>
     public static void RegisterReader() => Assets.RegisterJsonTemplateReader(Read);
@@ -43,11 +46,23 @@ public static class LevelTemplateBuilder
     public static LevelTemplateData? ParseLevelFile(string path, string json)
     {
         using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("_sections", out _)) return null;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("_sections", out _))
+            {
+                // A file named as a level that holds no level is a broken level, not someone else's template.
+                if (IsLevelName(path)) throw new InvalidDataException("not a playable level: it has no _sections (no map)");
+                return null;
+            }
         var data = JsonSerializer.Deserialize<LevelTemplateData>(json, Assets.Json)
                    ?? throw new InvalidDataException("empty level file");
+        data.Check(new ConfigCheck(path));
         if (string.IsNullOrEmpty(data._name)) data._name = path[(path.LastIndexOf('/') + 1)..];
         return data;
+    }
+
+    static bool IsLevelName(string path)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        return name.StartsWith("Level_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(6), out _);
     }
 
     public static LevelTemplateData Parse(string json) =>
@@ -119,7 +134,81 @@ public static class LevelTemplateBuilder
             foreach (var p in data._brickHolders) Entity.Instantiate(level._brickHolderPrefab, p, Quaternion.Identity, holders.Transform);
 
         for (int i = 0; i < data._meat.Count; i++) BuildMeat(data._meat[i], i, root.Transform);
+
+        var pickups = new Entity(PICKUPS, root.Transform);
+        for (int i = 0; i < data._pickups.Count; i++) BuildPickup(data._pickups[i], i, pickups.Transform, root.Name);
         return root;
+    }
+
+    /// <summary>Default amount of a gate whose level file gives none that works.</summary>
+    public static int DefaultGateAmount(PowerGate.GateType type) => type is PowerGate.GateType.Add or PowerGate.GateType.Subtract ? 5 : 2;
+
+    /// <summary>One pickup of the level file; an entry that makes no sense is reported and left out or mended.</summary>
+    public static AbstractCollectableItem? BuildPickup(PickupData data, int index, Transform parent, string levelName)
+    {
+        string where = $"{levelName}: pickup {index + 1}";
+        if (data == null) return null;
+        if (!Enum.IsDefined(data._kind))
+        {
+            Log.Warning($"{where} is of no known kind ({(int)data._kind}); left out");
+            return null;
+        }
+        var p = data._position;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+        {
+            Log.Warning($"{where} has no usable position; left out");
+            return null;
+        }
+        var template = PickupTemplates.Load(data._kind);
+        if (template == null)
+        {
+            Log.Error($"{where}: no {data._kind} template; left out");
+            return null;
+        }
+        float yaw = float.IsFinite(data._yaw) ? data._yaw : 0f;
+        var holder = new Entity(string.Format(CultureInfo.InvariantCulture, PickupFormat, index + 1), parent);
+        holder.Transform.LocalPosition = p;
+        holder.Transform.LocalRotation = KMath.Euler(0f, yaw, 0f);
+        var item = Entity.Instantiate(template, holder.Transform).Get<AbstractCollectableItem>();
+        if (item == null)
+        {
+            Log.Error($"{where}: the {data._kind} template carries no pickup; left out");
+            holder.Destroy();
+            return null;
+        }
+        item._itemID = data._itemID ?? "";
+        if (Enum.IsDefined(data._adRequired)) item._adRequired = data._adRequired;
+        else
+        {
+            Log.Warning($"{where} asks for an unknown ad gate ({(int)data._adRequired}); it is free");
+            item._adRequired = AbstractCollectableItem.AdRequired.NotRequired;
+        }
+        item._playerPickOnly = data._playerPickOnly;
+        if (float.IsFinite(data._resetTime) && data._resetTime >= 0f) item._resetTime = data._resetTime;
+        else
+        {
+            Log.Warning($"{where} has a reset time of {data._resetTime}; it does not come back");
+            item._resetTime = 0f;
+        }
+        if (item is PowerGate gate)
+        {
+            var type = data._gateType;
+            if (!Enum.IsDefined(type))
+            {
+                Log.Warning($"{where} is a gate of no known type ({(int)type}); it adds");
+                type = PowerGate.GateType.Add;
+            }
+            gate._gateType = type;
+            int amount = data._amount;
+            if (amount < 1)
+            {
+                int fallback = DefaultGateAmount(type);
+                Log.Warning($"{where}: a {type} gate needs an amount of 1 or more, not {amount}; it uses {fallback}");
+                amount = fallback;
+            }
+            gate._amount = amount;
+        }
+        return item;
     }
 
     static Entity? LoadTemplate(string path, string what)

@@ -8,25 +8,31 @@ using Kiln;
 public sealed class LevelTemplateRead
 {
     readonly string? path;
+    readonly Func<Entity?> fallback;
     readonly Task<LevelTemplateData?>? parse;
     Entity? template;
 
-    LevelTemplateRead(string? path, Entity? template, Task<LevelTemplateData?>? parse)
+    LevelTemplateRead(string? path, Func<Entity?> fallback, Entity? template, Task<LevelTemplateData?>? parse)
     {
         this.path = path;
+        this.fallback = fallback;
         this.template = template;
         this.parse = parse;
     }
 
-    /// <summary>Starts reading <paramref name="path"/> unless its template is loaded already.</summary>
-    public static LevelTemplateRead Start(string? path)
+    /// <summary>
+    /// Starts reading <paramref name="path"/> unless its template is loaded already; <paramref name="fallback"/>
+    /// loads the template the usual way when there is no path or its file cannot be read here.
+    /// </summary>
+    public static LevelTemplateRead Start(string? path, Func<Entity?> fallback)
     {
-        if (path == null) return new LevelTemplateRead(null, null, null);
-        if (Assets.Cached<Entity>(path) is { } loaded) return new LevelTemplateRead(path, loaded, null);
+        ArgumentNullException.ThrowIfNull(fallback);
+        if (path == null) return new LevelTemplateRead(null, fallback, null, null);
+        if (Assets.Cached<Entity>(path) is { } loaded) return new LevelTemplateRead(path, fallback, loaded, null);
         var file = Assets.FileOf(path);
         // Not a plain level file (a registered template, a path refused): the main thread loads it as usual.
-        if (file == null || !File.Exists(file)) return new LevelTemplateRead(path, null, null);
-        return new LevelTemplateRead(path, null, Task.Run(() => Parse(path, file)));
+        if (file == null || !File.Exists(file)) return new LevelTemplateRead(path, fallback, null, null);
+        return new LevelTemplateRead(path, fallback, null, Task.Run(() => Parse(path, file)));
     }
 
     /// <summary>True once <see cref="Template"/> no longer waits for the worker.</summary>
@@ -35,11 +41,11 @@ public sealed class LevelTemplateRead
     /// <summary>The template (made now from the parsed file), or null when there is none; main thread only.</summary>
     public Entity? Template()
     {
-        if (template != null || path == null) return template;
-        if (parse == null) return template = Assets.Load<Entity>(path);
-        var data = parse.Result;
-        // A file the worker could not take is loaded the usual way, which reports what is wrong with it.
-        if (data == null) return template = Assets.Load<Entity>(path);
+        if (template != null) return template;
+        var data = parse?.Result;
+        // No file read here, or one the worker could not take: loaded the usual way, which reports what is wrong.
+        if (data == null || path == null) return template = fallback();
+        Log.Info("Level template " + path);
         return template = Assets.Keep(path, LevelTemplateBuilder.Build(data));
     }
 

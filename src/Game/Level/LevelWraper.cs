@@ -6,7 +6,7 @@ using System.Text;
 /// <summary>
 /// Chooses the level template for a level index, the game's one level lookup: levels past the last template
 /// repeat from <c>RESET_LEVEL</c>, and the remote config can send ranges of levels to another folder. A missing
-/// template falls back to the default folder, then to level 1.
+/// or broken template falls back to the default folder, then to the nearest level that can be played.
 /// </summary>
 public static class LevelWraper
 {
@@ -86,22 +86,54 @@ public static class LevelWraper
     /// <summary>The running game's level-set override (the defaults without a game).</summary>
     public static RmcfLevelData CurrentOverride => Overrides.CurrentIfRunning ?? new RmcfLevelData();
 
-    /// <summary>The level template for a level index, or null (logged) when not even level 1 exists.</summary>
+    /// <summary>
+    /// The level template for a level index. A template that is missing or cannot be read is named in the log and
+    /// the nearest level that can be played takes its place (a debug load past the last level tries level 1
+    /// first); null (logged) only when no level file can be played at all.
+    /// </summary>
     public static Entity? GetLevelPrefabFromIndex(int index, bool isDebug)
     {
-        var path = ChooseLevelPath(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride, Assets.Exists);
-        if (path == null) return null;
-        Log.Info("Level template " + path);
-        return Assets.Load<Entity>(path);
+        string? wanted = null, missing = null, unreadable = null;
+        foreach (var path in CandidatePaths(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride))
+        {
+            wanted ??= path;
+            if (!Assets.Exists(path))
+            {
+                missing ??= path;
+                continue;
+            }
+            var template = Assets.Load<Entity>(path);
+            if (template == null)
+            {
+                // The loader has said why on the line before.
+                unreadable ??= path;
+                continue;
+            }
+            if (path != wanted)
+                Log.Warning($"Level {index}: {Describe(wanted, missing, unreadable)}; playing {path} instead");
+            else Log.Info("Level template " + path);
+            return template;
+        }
+        Log.Error($"Level {index}: no level file can be played ({Describe(wanted ?? PathFor(LEVEL_FOLDER_PATH, 1), missing, unreadable)}, " +
+                  $"and none of the others in {Assets.FileFor(LEVEL_FOLDER_PATH)} loads); reinstalling the game brings them back");
+        return null;
     }
+
+    static string Describe(string wanted, string? missing, string? unreadable) =>
+        wanted == unreadable ? $"{Assets.FileFor(wanted)} cannot be read" : $"{Assets.FileFor(wanted)} is missing";
 
     /// <summary>The template number a level index plays, before looking for files.</summary>
     /// <summary>The template of <see cref="GetLevelPrefabFromIndex"/>, its file read on a worker thread meanwhile.</summary>
     public static LevelTemplateRead ReadLevelTemplate(int index, bool isDebug)
     {
-        var path = ChooseLevelPath(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride, Assets.Exists);
-        if (path != null) Log.Info("Level template " + path);
-        return LevelTemplateRead.Start(path);
+        string? path = null;
+        foreach (var p in CandidatePaths(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride))
+        {
+            path = p;
+            break;
+        }
+        // Only the level's own file is read ahead; when it is missing or broken the chooser takes over as usual.
+        return LevelTemplateRead.Start(path != null && Assets.Exists(path) ? path : null, () => GetLevelPrefabFromIndex(index, isDebug));
     }
 
     public static int MapLevelId(int index, bool isDebug, int maxLevel, int resetLevel)
@@ -115,30 +147,52 @@ public static class LevelWraper
     }
 
     /// <summary>
-    /// Resource path of the template for a level index: override folder, then default folder, then level 1
-    /// of the default folder. Null when none of them exists.
+    /// Resource path of the first template of <see cref="CandidatePaths"/> that exists; null when none does.
     /// </summary>
     public static string? ChooseLevelPath(int index, bool isDebug, int maxLevel, int resetLevel, RmcfLevelData rmcf, Func<string, bool> exists)
     {
+        foreach (var p in CandidatePaths(index, isDebug, maxLevel, resetLevel, rmcf))
+            if (exists(p)) return p;
+        Log.Error($"No level template for level {index}: none of {PathFor(LEVEL_FOLDER_PATH, 1)} to {PathFor(LEVEL_FOLDER_PATH, Math.Max(1, maxLevel))} exists");
+        return null;
+    }
+
+    /// <summary>
+    /// Where a level index may be played from, best first: the override folder (for its ranges), the default
+    /// folder; then, should that template be missing or broken, level 1 for a debug load past the last level,
+    /// and the nearest levels around it (the one before first), each again override folder first.
+    /// </summary>
+    public static IEnumerable<string> CandidatePaths(int index, bool isDebug, int maxLevel, int resetLevel, RmcfLevelData rmcf)
+    {
         if (maxLevel < 1 || resetLevel < 1 || resetLevel > maxLevel)
             Log.Warning($"Level range MAX_LEVEL {maxLevel}, RESET_LEVEL {resetLevel} is not valid; repeating within 1..{Math.Max(1, maxLevel)}");
+        int max = Math.Max(1, maxLevel);
         int id = MapLevelId(index, isDebug, maxLevel, resetLevel);
+        foreach (var p in PathsFor(id, rmcf)) yield return p;
+        int near = id;
+        if (id > max)
+        {
+            foreach (var p in PathsFor(1, rmcf)) yield return p;
+            near = max + 1;
+        }
+        for (int d = 1; d < max + near; d++)
+        {
+            int below = near - d, above = near + d;
+            if (below >= 1 && below <= max && !(id > max && below == 1))
+                foreach (var p in PathsFor(below, rmcf)) yield return p;
+            if (above <= max)
+                foreach (var p in PathsFor(above, rmcf)) yield return p;
+        }
+    }
 
-        bool useOverride = rmcf.UsingNewLevel && rmcf.IsInNewLevelRange(id) && !string.IsNullOrWhiteSpace(rmcf.FolderName);
-        if (useOverride)
+    static IEnumerable<string> PathsFor(int id, RmcfLevelData rmcf)
+    {
+        if (rmcf.UsingNewLevel && rmcf.IsInNewLevelRange(id) && !string.IsNullOrWhiteSpace(rmcf.FolderName))
         {
             var p = PathFor(rmcf.FolderName, id);
-            if (exists(p)) return p;
+            if (p != PathFor(LEVEL_FOLDER_PATH, id)) yield return p;
         }
-        var def = PathFor(LEVEL_FOLDER_PATH, id);
-        if (exists(def)) return def;
-        if (id != 1)
-        {
-            var first = PathFor(LEVEL_FOLDER_PATH, 1);
-            if (exists(first)) return first;
-        }
-        Log.Error($"No level template for level {index}: neither {def} nor {PathFor(LEVEL_FOLDER_PATH, 1)} exists");
-        return null;
+        yield return PathFor(LEVEL_FOLDER_PATH, id);
     }
 
     static string PathFor(string folder, int id) =>

@@ -17,6 +17,12 @@ public sealed class AutoplayPilot : Component
     int _corner;
     float _retargetAt;
     bool _hasTarget;
+    [NonCloned] Vector3 _progressFrom;
+    [NonCloned] float _progressAt;
+    [NonCloned] bool _unstick;
+
+    /// <summary>Seconds without getting anywhere before the pilot tries another way (its own egg is in no map).</summary>
+    public const float STUCK_TIME = 1f;
 
     protected override void OnEnabled()
     {
@@ -36,6 +42,16 @@ public sealed class AutoplayPilot : Component
         if (!_player!.IsDrag) return new Vector2(0f, 0.5f);
         var from = _player.FightWeapon != null && _player.FightWeapon.Entity.ActiveInHierarchy
             ? _player.FightWeapon.Transform.Position : body.Transform.Position;
+        if (Time.Elapsed - _progressAt >= STUCK_TIME)
+        {
+            if (_hasTarget && _corner < _path.Count && Vector3.Distance(from, _progressFrom) < 0.4f)
+            {
+                _unstick = true;
+                _retargetAt = Time.Elapsed;
+            }
+            _progressFrom = from;
+            _progressAt = Time.Elapsed;
+        }
         if (!_hasTarget || Time.Elapsed >= _retargetAt || _corner >= _path.Count) PickTarget(from);
         if (_corner >= _path.Count) return Vector2.Zero;
         var d = _path[_corner] - from;
@@ -54,15 +70,21 @@ public sealed class AutoplayPilot : Component
         _hasTarget = true;
         _retargetAt = Time.Elapsed + Rng.Range(RetargetMin, RetargetMax);
         var level = GameplayController.Instance?.GetLevelController();
-        _target = level != null ? ChooseGoal(level, from)
+        bool unstick = _unstick;
+        _unstick = false;
+        // Held up by something the map does not know (an egg, a crowd): a short way somewhere else first.
+        if (unstick) _retargetAt = Time.Elapsed + 1f;
+        _target = level != null ? (unstick ? level.GetRandomPositionOnMap(from, 6f) : ChooseGoal(level, from))
             : StickmanNavigation.ClosestPoint(MathWrapper.GetRandomCircleRadiousPosition(from, 10f));
         _corner = 0;
         if (!StickmanNavigation.CalculatePath(from, _target, _path)) _path.Clear();
+        else if (level != null && _player!.Character is { } body && _player.FightWeapon == null) PickupSense.AvoidLoweringGates(_path, level, body);
     }
 
     /// <summary>
-    /// Plays like a sensible person: gathers the nearest bricks, brings a full stack home, and in the fight
-    /// goes for the nearest dinosaur; wanders only when there is nothing better to do.
+    /// Plays like a sensible person: runs through a gate that raises the stack or grabs a power-up close by,
+    /// walks round a gate that would lower it, gathers the nearest bricks, brings a full stack home, and in the
+    /// fight goes for the nearest dinosaur; wanders only when there is nothing better to do.
     /// </summary>
     Vector3 ChooseGoal(LevelController level, Vector3 from)
     {
@@ -85,6 +107,9 @@ public sealed class AutoplayPilot : Component
         else
         {
             int carried = player.Character?.GetNumberOfBrickLeft() ?? 0;
+            // A gate that raises the stack, or a power-up close by, beats the next brick.
+            if (player.Character is { } body && PickupSense.BestDetour(level, body, from) is { } pickup)
+                return PickupSense.AimPoint(pickup, from);
             bool anyBrick = level.TryGetNearestAvailableBrick(from, out var nearestBrick);
             var container = player.Container;
             if (container != null && (carried >= 12 || (!anyBrick && carried > 0)))

@@ -107,6 +107,8 @@ public sealed class BotController : AbstractStickmanLogicController
             _pathFrame = Time.FrameCount;
             if (StickmanNavigation.CalculatePath(bodyPos, MoveTarget, _scratchPath))
             {
+                // The sharper bots walk round a gate that would take their bricks.
+                if (_smart >= 0.3f) PickupSense.AvoidLoweringGates(_scratchPath, _levelController, _character);
                 _followPath.Clear();
                 _followPath.AddRange(_scratchPath);
                 currentCornerIndex = 0;

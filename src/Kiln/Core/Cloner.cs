@@ -40,12 +40,25 @@ internal static class Cloner
         return copy;
     }
 
-    static Entity CopyTree(Entity src, Transform? parent, Dictionary<object, object> map, Engine engine)
+    /// <summary>A deep copy of <paramref name="source"/> that is itself a template: same root, same tree, no scene, no hooks.</summary>
+    public static Entity CopyAsTemplate(Entity source, string name)
+    {
+        if (source.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed '{source.Name}'");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, null, map, null, Entity.NewTemplate(name));
+        var pairs = new List<KeyValuePair<object, object>>(map);
+        foreach (var pair in pairs)
+            if (pair.Key is Component from) CopyFields(from, (Component)pair.Value, map);
+        return copy;
+    }
+
+    static Entity CopyTree(Entity src, Transform? parent, Dictionary<object, object> map, Engine? engine, Entity? root = null)
     {
         Entity dst;
-        if (parent == null)
+        if (root != null) dst = root;
+        else if (parent == null)
         {
-            engine.MakeCurrent();
+            engine!.MakeCurrent();
             dst = new Entity(src.Name);
         }
         else dst = new Entity(src.Name, parent);

@@ -5,6 +5,8 @@ public sealed class EngineOptions
 {
     /// <summary>Folder for preferences, saves and logs; null uses the user's data folder (see <see cref="DataFolderName"/>).</summary>
     public string? DataPath { get; init; }
+    /// <summary>Folder this engine reads its JSON assets from; null reads the process's (<see cref="Assets.Root"/>).</summary>
+    public string? AssetsPath { get; init; }
     public int? Seed { get; init; }
     public bool IsDevBuild { get; init; }
     public bool Headless { get; init; }

@@ -303,6 +303,13 @@ public sealed class Entity
     public static Entity Instantiate(Entity source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         Cloner.Instantiate(source, parent, position, rotation);
 
+    /// <summary>
+    /// A new template that is a deep copy of <paramref name="source"/>, root included, so a variant (a repainted
+    /// brick, say) keeps the source's shape: what sits on the source's root sits on the copy's root.
+    /// </summary>
+    public static Entity CopyAsTemplate(Entity source, string? name = null) =>
+        Cloner.CopyAsTemplate(source, name ?? source.Name);
+
     /// <summary>First active entity with this name in any loaded scene.</summary>
     public static Entity? Find(string name) => Engine.Current.Scenes.FindEntity(name);
 

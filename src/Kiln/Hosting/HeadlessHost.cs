@@ -8,11 +8,15 @@ namespace Kiln.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>A host with an engine of its own and the standard core modules, in a temporary data folder unless one is given (tests).</summary>
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataPath = null, bool devBuild = false)
+    /// <summary>
+    /// A host with an engine of its own and the standard core modules, in a temporary data folder unless one is
+    /// given (tests); <paramref name="assetsPath"/> gives it an assets folder of its own.
+    /// </summary>
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? dataPath = null, bool devBuild = false, string? assetsPath = null)
         : this(new Engine(new EngineOptions
         {
             DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "kiln-headless-" + Guid.NewGuid().ToString("N")),
+            AssetsPath = assetsPath,
             Seed = seed,
             IsDevBuild = devBuild,
             Headless = true,

@@ -11,11 +11,13 @@ public sealed class InputState
     readonly bool[] down = new bool[(int)Key.Count];
     readonly bool[] pressed = new bool[(int)Key.Count];
     readonly bool[] released = new bool[(int)Key.Count];
+    // Keys a text field took this frame: still held (so holding one is no new press), but seen by nobody else.
+    readonly bool[] taken = new bool[(int)Key.Count];
     readonly bool[] padDown = new bool[(int)PadButton.Count];
     readonly bool[] padPressed = new bool[(int)PadButton.Count];
     readonly List<char> typed = new();
 
-    public bool IsDown(Key k) => down[(int)k];
+    public bool IsDown(Key k) => down[(int)k] && !taken[(int)k];
     public bool WasPressed(Key k) => pressed[(int)k];
     public bool WasReleased(Key k) => released[(int)k];
 
@@ -58,6 +60,7 @@ public sealed class InputState
     {
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(taken);
         Array.Clear(padPressed);
         PointerPressed = PointerReleased = false;
         PointerDelta = Vector2.Zero;
@@ -111,6 +114,22 @@ public sealed class InputState
         Array.Clear(padDown);
         Array.Clear(padPressed);
         PadLeftStick = Vector2.Zero;
+        typed.Clear();
+    }
+
+    /// <summary>
+    /// Hides this frame's typing from everything that reads after the caller: a text field took it. The keys that
+    /// type nothing stay (Escape for the back key, the function keys), and so does the pad.
+    /// </summary>
+    public void ConsumeTyping()
+    {
+        for (int i = 0; i < down.Length; i++)
+        {
+            var k = (Key)i;
+            if (k == Key.Escape || (k >= Key.F1 && k <= Key.F12)) continue;
+            pressed[i] = released[i] = false;
+            taken[i] = true;
+        }
         typed.Clear();
     }
 

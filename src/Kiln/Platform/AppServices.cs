@@ -149,6 +149,7 @@ public static class App
     // A static facade, like Time: the engine running on this (the main) thread.
     static AppServices A => Engine.Current.App;
     public static string DataPath => A.DataPath;
+    public static string Identifier => A.Identifier;
     public static bool IsDevBuild => A.IsDevBuild;
     public static bool InternetReachable => A.InternetReachable;
     public static bool OpenUrl(string url) => A.OpenUrl(url);

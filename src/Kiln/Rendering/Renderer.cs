@@ -89,7 +89,11 @@ public sealed unsafe class Renderer : EngineModule
         var path = Kiln.UI.UiFonts.Bold.Path;
         if (path != null)
         {
-            font = Raylib.LoadFontEx(path, 72, null, 0);
+            // ASCII and Latin-1, so signs such as the multiplication and division signs draw too.
+            var codepoints = new int[95 + 96];
+            for (int i = 0; i < 95; i++) codepoints[i] = 32 + i;
+            for (int i = 0; i < 96; i++) codepoints[95 + i] = 160 + i;
+            font = Raylib.LoadFontEx(path, 72, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.Texture.Id != Rlgl.GetTextureIdDefault())
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -653,6 +657,12 @@ public sealed unsafe class Renderer : EngineModule
             {
                 additive = b.Material.Additive;
                 Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                // Switching the blend mode flushes raylib's own batch, which leaves its shader and the shadow slot
+                // unbound: without this the next batch (a sprite after additive sparks, say) is not drawn at all.
+                Rlgl.EnableShader(shaders!.Lit.Id);
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.ActiveTextureSlot(0);
             }
             SetMaterialUniforms(b);
             DrawBatch(b);
@@ -737,9 +747,11 @@ public sealed unsafe class Renderer : EngineModule
         {
             var l = labels[i];
             if (!l.Enabled || l.Utf8.Length <= 1) continue;
+            float shown = l.SizeFactor;
+            if (shown < 0.02f) continue;
             var sp = CameraMath.WorldToScreen(l.WorldPosition, viewProj, w, h);
             if (sp.Z <= cam.NearClip) continue;
-            float px = MathF.Max(l.MinPixelHeight, l.Size * focal / sp.Z);
+            float px = shown * MathF.Max(l.MinPixelHeight, l.Size * focal / sp.Z);
             // The font's cell is taller than its capitals; scale so the capitals match the asked height.
             float fontSize = px * 1.35f;
             float spacing = fontSize * 0.02f;

@@ -21,4 +21,10 @@ public interface IAnalyticsService
 
     /// <summary>Sets a user property; a null value clears it.</summary>
     void SetUserProperty(string name, string? value);
+
+    /// <summary>
+    /// Switches collection (and any upload) off or on for the rest of the run, at once. A service without such a
+    /// switch keeps collecting; the player's choice still holds from its next start.
+    /// </summary>
+    void SetAnalyticsCollectionEnabled(bool enabled) { }
 }

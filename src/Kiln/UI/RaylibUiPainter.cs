@@ -10,6 +10,9 @@ public sealed class RaylibUiPainter : UiPainter
     bool clipping;
     Rect currentClip;
     readonly List<uint> ownedTextures = new();
+    // Fonts and sprites outlive a window (they are the process's); what they remember of this one's GPU must go with it.
+    readonly List<UiFont> uploadedFonts = new();
+    readonly List<UiSprite> uploadedSprites = new();
 
     static RlColor C(Color c) => Hosting.DesktopHost.ToRaylib(c);
     static Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -142,6 +145,7 @@ public sealed class RaylibUiPainter : UiPainter
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
                 s.TextureId = tex.Id;
                 ownedTextures.Add(tex.Id);
+                uploadedSprites.Add(s);
             }
         }
         s.UploadedVersion = s.Version;
@@ -176,6 +180,7 @@ public sealed class RaylibUiPainter : UiPainter
                 font.TextureId = tex.Id;
                 font.UploadedHeight = h;
                 ownedTextures.Add(tex.Id);
+                if (!uploadedFonts.Contains(font)) uploadedFonts.Add(font);
                 result = tex;
             }
             font.UploadedVersion = font.Version;
@@ -187,6 +192,21 @@ public sealed class RaylibUiPainter : UiPainter
     public void Release()
     {
         foreach (var id in ownedTextures) Raylib.UnloadTexture(new Texture2D { Id = id });
+        // A later window uploads them afresh instead of drawing with an id its GPU gave to something else.
+        foreach (var font in uploadedFonts)
+        {
+            if (!ownedTextures.Contains(font.TextureId)) continue;
+            font.TextureId = 0;
+            font.UploadedVersion = -1;
+        }
+        foreach (var sprite in uploadedSprites)
+        {
+            if (!ownedTextures.Contains(sprite.TextureId)) continue;
+            sprite.TextureId = 0;
+            sprite.UploadedVersion = -1;
+        }
         ownedTextures.Clear();
+        uploadedFonts.Clear();
+        uploadedSprites.Clear();
     }
 }

@@ -28,6 +28,9 @@ public sealed class UiModule : EngineModule
     /// <summary>The widget the current press started on (null when up or not on UI).</summary>
     public Widget? PressedWidget => pointer.PressedWidget;
 
+    /// <summary>The text field the typing goes to, if any (see <see cref="InputField"/>).</summary>
+    public InputField? Focused { get; internal set; }
+
     public static UiModule? For(Engine? engine) => engine?.GetModule<UiModule>();
 
     internal void Register(Canvas c)
@@ -80,7 +83,26 @@ public sealed class UiModule : EngineModule
     protected internal override void FrameStart()
     {
         LayoutAll();
-        Route(Engine.Input);
+        var input = Engine.Input;
+        Route(input);
+        TypeIntoFocused(input);
+    }
+
+    void TypeIntoFocused(Kiln.Input.InputState input)
+    {
+        var field = Focused;
+        if (field == null) return;
+        if (field.IsDestroyed)
+        {
+            Focused = null;
+            return;
+        }
+        // A field out of sight keeps its claim but takes nothing until it shows again.
+        if (!field.IsActiveAndEnabled) return;
+        try { field.TakeKeys(input, Engine.Clock.UnscaledDeltaTime); }
+        catch (Exception ex) { Log.Exception($"Text field {field}", ex); }
+        // What was typed is the field's: the game's keys must not fire on the same letters.
+        input.ConsumeTyping();
     }
 
     protected internal override void LateFrame() => LayoutAll();
@@ -97,6 +119,8 @@ public sealed class UiModule : EngineModule
         {
             CancelPress();
             var hit = Raycast(pos);
+            if (Focused is { KeepFocus: false } field && (hit == null || !ReferenceEquals(FindUp<InputField>(hit.Entity), field)))
+                Focused = null;
             overUi = hit != null;
             pointer.PressPosition = pos;
             pointer.PressedWidget = hit;
@@ -200,5 +224,9 @@ public sealed class UiModule : EngineModule
         return null;
     }
 
-    protected internal override void Shutdown() => canvases.Clear();
+    protected internal override void Shutdown()
+    {
+        canvases.Clear();
+        Focused = null;
+    }
 }

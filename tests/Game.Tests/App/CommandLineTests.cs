@@ -30,7 +30,19 @@ public class CommandLineTests
     {
         var launch = Parse(args).ToGameLaunch();
         LevelRange? levels = from is int a && to is int b ? new LevelRange(a, b) : null;
-        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch);
+        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch with { AskForPolicy = false });
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--level", "3", "--seed", "2" }, true)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--headless", "--level", "3" }, false)]
+    [InlineData(new[] { "--autoplay" }, false)]
+    [InlineData(new[] { "author-levels" }, false)]
+    public void Only_a_player_at_the_window_is_asked_for_the_policy(string[] args, bool asked)
+    {
+        Assert.Equal(asked, Parse(args).ToGameLaunch().AskForPolicy);
     }
 
     [Fact]
@@ -55,16 +67,20 @@ public class CommandLineTests
     [InlineData(new[] { "--frames" }, "--frames needs a whole number of 1 or more")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of 1 or more")]
     [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
-    [InlineData(new[] { "--level", "0" }, "--level needs a level number of 1 or more")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a level number from 1 to 1000000")]
+    [InlineData(new[] { "--level", "1000001" }, "--level needs a level number from 1 to 1000000")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a folder ('--headless' is an option, not a value)")]
+    [InlineData(new[] { "--level", "--autoplay", "--headless" }, "--level needs a level number from 1 to 1000000 ('--autoplay' is an option, not a value)")]
     [InlineData(new[] { "--data-dir", " " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--scene" }, "--scene needs a scene name")]
     [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
-    [InlineData(new[] { "--levels" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
-    [InlineData(new[] { "--levels", "3-1" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
-    [InlineData(new[] { "--levels", "0-2" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
-    [InlineData(new[] { "--levels", "1-2-3" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
-    [InlineData(new[] { "--levels", "-2" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
-    [InlineData(new[] { "--levels", "a-b" }, "--levels needs two level numbers A-B with 1 <= A <= B")]
+    [InlineData(new[] { "--levels" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "3-1" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "0-2" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "1-2-3" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "-2" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "1-1000001" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
+    [InlineData(new[] { "--levels", "a-b" }, "--levels needs two level numbers A-B with 1 <= A <= B <= 1000000")]
     [InlineData(new[] { "--ads" }, "--ads needs normal, nofill or slow")]
     [InlineData(new[] { "--ads", "loud" }, "--ads needs normal, nofill or slow")]
     [InlineData(new[] { "--quality", "Ultra" }, "--quality needs VeryLow, Low, Medium or High")]

@@ -172,4 +172,34 @@ public class InventoryTests
         w.Seconds(0.2f);
         Assert.Equal(2, a.Inventory.GetBrickLeft());
     }
+
+    // Gates add bricks made from the level's themed brick; once those have been fed they go back to the
+    // pool and must come out of it whole again.
+    [Fact]
+    public void Themed_bricks_added_by_hand_come_back_whole_after_they_were_fed()
+    {
+        using var w = new Arena();
+        using var log = new LogCapture();
+        w.Level._levelData._themeData = Assets.Load<SO_ThemeData>("Themes/Theme_Meadow");
+        Assert.NotNull(w.Level.GetLevelBrickPrefab());
+        var a = w.AddWalker("A", new Vector3(0f, 0f, 0f));
+        var egg = w.AddContainer(a, new Vector3(15f, 0f, 0f));
+        w.Frames(2);
+
+        for (int round = 1; round <= 3; round++)
+        {
+            a.Inventory.AddBrickManually(4);
+            w.Frames(6);
+            Assert.Equal(4, a.Inventory.GetBrickLeft());
+            a.MoveTo(new Vector3(13.5f, 0f, 0f));
+            w.Seconds(1.5f);
+            Assert.Equal(0, a.Inventory.GetBrickLeft());
+            Assert.Equal(4 * round, egg.ContainerHP);
+            a.MoveTo(Vector3.Zero);
+            w.Frames(2);
+        }
+        Assert.Equal(0, log.Count(LogLevel.Warning, "has no BrickController"));
+        // The same bricks went round: three rounds of four drew no more than four from the template.
+        Assert.Equal(4, a.Inventory.BricksInInventory.Distinct().Count());
+    }
 }

@@ -73,7 +73,7 @@ public class ConfigAssetTests
         Assert.True(config._botSkins.Count >= 6);
         Assert.True(config._enemyBotColor.Count >= 8);
         Assert.Equal(8, config._enemyBotColor.Select(c => c.GetMainMaterial()._color).Distinct().Count());
-        Assert.Equal(new[] { "Dino_Rex", "Dino_Stego", "Dino_Trike" }, config._dinoDatas.Select(d => d._dino!.Name).OrderBy(n => n));
+        Assert.Equal(new[] { "Dino_Gun", "Dino_Rex", "Dino_Stego", "Dino_Trike" }, config._dinoDatas.Select(d => d._dino!.Name).OrderBy(n => n));
         Assert.All(config._dinoDatas, d => Assert.NotNull(d._dino!.DinoPrefab));
         Assert.True(config._playerStickmanData._moveSpeed > config._botStickmanData._moveSpeed);
 
@@ -100,7 +100,10 @@ public class ConfigAssetTests
         Log.MessageLogged += OnLog;
         try { Assert.Null(SingletonAsset.Load<SO_GlobalPrefab>("_GameSetting/NoSuchAsset")); }
         finally { Log.MessageLogged -= OnLog; }
-        Assert.Contains("Cant Load", lines);
+        // The line says what could not be loaded, and from which file.
+        Assert.Contains(lines, l => l.StartsWith("Cant Load", StringComparison.Ordinal)
+            && l.Contains("'_GameSetting/NoSuchAsset'", StringComparison.Ordinal)
+            && l.Contains(Path.Combine("_GameSetting", "NoSuchAsset.json"), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class FightGunTests
         int onNear = hits.Count(h => h == near);
         Assert.True(onNear >= gun.BulletsFired / 2, $"{onNear} of {gun.BulletsFired} bullets hit the nearest enemy");
         Assert.DoesNotContain(far, hits);
-        // Bullets decide nothing by themselves.
+        // Bullets take no hit points, and a few bursts are not yet a kill.
         Assert.False(near.IsDead);
         Assert.Equal(5, near.HP);
     }
@@ -97,5 +97,56 @@ public class FightGunTests
         gun.OnDie += () => deaths++;
         gun.Die();
         Assert.Equal(1, deaths);
+    }
+
+    [Theory]
+    //          gun hp, player's gun, target hp, killed
+    [InlineData(10, true, 5, true)]
+    [InlineData(10, false, 5, true)]
+    [InlineData(5, true, 10, false)]
+    [InlineData(8, true, 8, true)]
+    [InlineData(8, false, 8, false)]
+    public void A_gun_kills_a_target_it_outweighs_once_enough_bursts_have_landed(int gunHp, bool player, int targetHp, bool killed)
+    {
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, gunHp, player, Vector3.UnitX);
+        // A target inside the gun's reach whose bites never come to a kill.
+        var target = w.AddDino(new Vector3(3.6f, 0f, 0f), targetHp, !player, -Vector3.UnitX);
+        target._attackRequiredToKill = int.MaxValue;
+        int needed = gun._gunStats._burstsToKill;
+
+        Assert.True(w.RunUntil(() => gun.BurstsOnTarget >= needed - 1, 30f), $"only {gun.BurstsOnTarget} bursts landed");
+        Assert.False(target.IsDead, "killed before its bursts were in");
+        w.RunUntil(() => target.IsDead, 6f);
+
+        Assert.Equal(killed, target.IsDead);
+        Assert.Equal(targetHp, target.HP);
+        if (killed) Assert.Null(gun.AimingTarget);
+    }
+
+    [Fact]
+    public void The_gun_hatches_from_level_twelve_on_and_never_before()
+    {
+        using var host = new Kiln.Hosting.HeadlessHost(seed: 4);
+        var config = SO_GameGlobalParameters.Instance!;
+        var gun = config._dinoDatas.Single(d => d._dino!.DinoPrefab == Assets.Load<Entity>(FighterTemplates.GUN));
+        var before = Enumerable.Range(0, 300).Select(_ => config.GetDinoDataBasedOnLevel(gun._fromLevel - 1)).ToList();
+        var after = Enumerable.Range(0, 300).Select(_ => config.GetDinoDataBasedOnLevel(gun._fromLevel)).ToList();
+
+        Assert.Equal(12, gun._fromLevel);
+        Assert.DoesNotContain(gun._dino, before);
+        Assert.Equal(3, before.Distinct().Count());
+        int guns = after.Count(d => d == gun._dino);
+        Assert.InRange(guns, 300 / 4 - 30, 300 / 4 + 30);
+    }
+
+    // A gun grown big with its bricks has its muzzle past an enemy that stands right at it.
+    [Fact]
+    public void A_big_gun_still_hits_and_kills_an_enemy_pressed_up_against_it()
+    {
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 140, true, Vector3.UnitX, scale: 2.5f);
+        var target = w.AddDino(new Vector3(2f, 0f, 0f), 0, false, -Vector3.UnitX);
+        Assert.True(w.RunUntil(() => target.IsDead, 20f), $"{gun.BurstsOnTarget} bursts landed of {gun.BulletsFired} bullets");
     }
 }

@@ -92,4 +92,22 @@ public class AuthoringTests
         Assert.All(data._sections[1]._meshes[0]._brickHolders, p => Assert.Equal(0.65f, p.Value.Y, 3));
         Assert.DoesNotContain(data._brickHolders, p => p.Value.X < -1.4f && p.Value.Z > 1.4f);
     }
+
+    [Fact]
+    public void Bricks_keep_clear_of_the_pickups_and_the_pickups_are_written_back_as_they_were()
+    {
+        using var host = Host();
+        var data = Fixture();
+        data._pickups.Add(new PickupData { _kind = PickupKind.Gate, _position = new Vector3(2, 0, -4), _gateType = PowerGate.GateType.Mutiply, _amount = 2 });
+        data._pickups.Add(new PickupData { _kind = PickupKind.Magnet, _position = new Vector3(-4, 0, 4), _adRequired = AbstractCollectableItem.AdRequired.Reward });
+        var pickupsBefore = JsonSerializer.Serialize(data._pickups, Assets.Json);
+
+        LevelAuthoring.Author(host.Engine, data);
+
+        var got = data._brickHolders.Select(p => ((int)MathF.Round(p.Value.X), (int)MathF.Round(p.Value.Z))).ToHashSet();
+        // The gate is wide: every grid point within its reach is left empty, the next ones are not; the magnet needs less room.
+        foreach (var near in new[] { (0, -4), (2, -4), (4, -4), (2, -2), (-4, 4) }) Assert.DoesNotContain(near, got);
+        foreach (var far in new[] { (0, -2), (4, -2), (-4, 2), (-2, 4) }) Assert.Contains(far, got);
+        Assert.Equal(pickupsBefore, JsonSerializer.Serialize(data._pickups, Assets.Json));
+    }
 }

@@ -42,6 +42,8 @@ public class GameAdsWindowTests
         var engine = window.Engine;
         var options = CommandLine.Parse(new[] { "--level", "3", "--dev" }, out var error)!;
         Assert.True(options != null, error);
+        // A returning player: the policy was accepted on an earlier start.
+        engine.Prefs.SetInt(PolicyAgreementController.PREF_HAS_ACCEPTED_POLICY, 1);
         Composition.RegisterServices(engine, AppHost.Window, options);
         GameBoot.Setup(engine, options.ToGameLaunch());
         GameBoot.Open(engine);

@@ -130,11 +130,15 @@ public class GameplayFlowTests
         using var app = new App();
         var first = app.WaitForLevel();
 
-        // Alone on the stack, the level gets the back key and, as a main screen, stays.
+        // Alone on the stack, the level gets the back key: the settings come up as its pause, and the next one closes them.
         int f = app.Frame;
         app.Host.Input.Press(Key.Escape, f + 1);
-        app.Host.Run(5);
-        Assert.Equal(1, app.Logged("Only added scene can be closed."));
+        Assert.True(app.Host.RunUntil(() => Manager.TopController() is SettingController && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 120));
+        Assert.Equal(0f, app.Host.Engine.Clock.TimeScale);
+        f = app.Frame;
+        app.Host.Input.Press(Key.Escape, f + 1);
+        Assert.True(app.Host.RunUntil(() => Manager.TopController() == first && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 120));
+        Assert.Equal(1f, app.Host.Engine.Clock.TimeScale);
         Assert.Same(first, GameplayController.Instance);
 
         var result = app.End(first, win: true);
@@ -142,7 +146,8 @@ public class GameplayFlowTests
         app.Host.Input.Press(Key.Escape, f + 1).Press(Key.Escape, f + 2);
         var next = app.WaitForLevel(first);
 
-        Assert.Equal(1, app.Logged("Only added scene can be closed."));
+        Assert.Equal(0, app.Logged("Only added scene can be closed."));
+        Assert.Equal(1, app.Logged("Pause: settings opened (Escape)"));
         Assert.True(result.IsSceneEnded);
         Assert.Equal(2, next.LevelIndex);
         Assert.Equal((2, 1), (UserProgressManager.Instance.GetCurrentLevelIndex(), UserProgressManager.Instance.Data.PlayCount));

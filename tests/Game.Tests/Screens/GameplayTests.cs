@@ -124,4 +124,25 @@ public class GameplayTests
         Assert.Equal(0, p.Count(GameEvents.EventType.OnLevelWin));
         Assert.Equal(new[] { false }, p.Results);
     }
+
+    [Fact]
+    public void Every_brick_the_player_picks_up_counts_in_the_session_and_a_bots_do_not()
+    {
+        using var p = new Play();
+        p.Screen.StartGame();
+        var inventory = p.Player.Character!.Inventory!;
+        inventory._canCollectItem = true;
+        // One by touch (it flies onto the stack), three added at once (as a gate adds them).
+        p.Arena.AddHolder(p.Player.Character.Transform.Position + new Vector3(0.6f, 0f, 0f));
+        inventory.AddBrickManually(3);
+        var bot = p.Arena.AddBrain<BotController>("Bot", new Vector3(-6f, 0f, 6f));
+        bot.Character!.Inventory!.AddBrickManually(2);
+        p.Arena.Seconds(1f);
+
+        Assert.Equal(4, inventory.BricksInInventory.Count);
+        Assert.Equal(2, bot.Character.Inventory.BricksInInventory.Count);
+        Assert.Equal(4, p.Screen.DataSession.BonePickedUp);
+        // And so the level's end event carries them.
+        Assert.Equal(4L, Assert.Single(p.Screen.CreateEndTracking(), x => x.Name == TrackingParameter.bone_picked_up).Value);
+    }
 }

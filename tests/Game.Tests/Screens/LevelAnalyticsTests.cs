@@ -222,8 +222,11 @@ public class LevelAnalyticsTests
             }
             Assert.NotEqual("timeout", outcome);
             var rows = Rows(data);
-            Assert.Equal(shown ? 1 : 0, rows.Count(r => r.Name == "requested_ad_interstitial"));
-            var paid = rows.Where(r => r.Name == "paid_ad_interstitial").ToList();
+            // Only the level itself: the result screen's way out may show an interstitial of its own.
+            var inLevel = rows.TakeWhile(r => !r.Name.StartsWith("Gameplay_win_stage_", StringComparison.Ordinal)
+                && !r.Name.StartsWith("Gameplay_lose_stage_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(shown ? 1 : 0, inLevel.Count(r => r.Name == "requested_ad_interstitial"));
+            var paid = inLevel.Where(r => r.Name == "paid_ad_interstitial").ToList();
             Assert.Equal(shown ? 1 : 0, paid.Count);
             if (shown)
             {

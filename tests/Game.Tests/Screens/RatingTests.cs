@@ -84,6 +84,14 @@ public class RatingTests
             case Answer.NotNow: rating.notNowBtn!.Click(); break;
             case Answer.BackKey: app.Host.Input.Press(Key.Escape, app.Engine.Clock.FrameCount + 1); break;
         }
+        if (answer == Answer.Rate)
+        {
+            // A rating is thanked for first; the result follows the thank-you's OK.
+            Assert.True(app.Host.RunUntil(() => Manager.TopController() is PopupController, 60 * 5), "the thank-you popup should follow a rating");
+            var thanks = (PopupController)Manager.TopController()!;
+            Assert.Equal(RatingController.THANK_YOU_TEXT, thanks.m_Text!.Value);
+            thanks.m_OkButton!.Click();
+        }
         Assert.True(app.Host.RunUntil(() => Manager.TopController() is ResultController, 60 * 5), "the result should follow the answer");
         app.Host.Run(90);
         Assert.Equal(reviewed, app.Engine.Prefs.GetInt(RatingController.PREF_HAS_REVIEWED));

@@ -68,4 +68,28 @@ public class InstantiateTests
         copyHidden.SetActive(true);
         Assert.Equal(new[] { "p.create", "p.enable" }, journal);
     }
+
+    [Fact]
+    public void A_template_copied_as_a_template_keeps_its_root_and_its_own_wiring()
+    {
+        using var host = new HeadlessHost();
+        var template = Entity.NewTemplate("Gun");
+        var barrel = new Entity("Barrel", template.Transform);
+        var w = template.Add<Wiring>();
+        w.Muzzle = barrel.Transform;
+        w.Speed = 7f;
+
+        var variant = Entity.CopyAsTemplate(template, "Gun Red");
+        Assert.True(variant.IsTemplate);
+        Assert.Equal("Gun Red", variant.Name);
+        var vw = variant.Require<Wiring>();
+        Assert.Same(variant.Transform.Find("Barrel"), vw.Muzzle);
+        Assert.False(vw.CreatedWithSpeed); // still a template: no hooks ran
+
+        // An instance of the variant has the component on its root, wired to its own barrel.
+        var copy = Entity.Instantiate(variant);
+        var cw = copy.Require<Wiring>();
+        Assert.Same(copy.Transform.Find("Barrel"), cw.Muzzle);
+        Assert.True(cw.CreatedWithSpeed);
+    }
 }

@@ -68,4 +68,53 @@ public class UiWindowTests
         window.Step(30);
         Assert.Equal(0, ThreadAllocations.Since(mark));
     }
+    static int Bright(Screenshot shot, Rect box)
+    {
+        int n = 0;
+        for (int y = (int)box.Y; y < (int)box.YMax; y++)
+            for (int x = (int)box.X; x < (int)box.XMax; x++)
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && shot[x, y].R > 200) n++;
+        return n;
+    }
+
+    static (Text Label, int Bright) DrawLabel(WindowHarness window, params string[] more)
+    {
+        window.Host.ClearColor = new Kiln.Color(0.1f, 0.1f, 0.1f);
+        var canvas = Ui.Canvas("HUD");
+        var label = Ui.Text(canvas.Transform, "Label", "HHHH 1234", 120f, Kiln.Color.White);
+        label.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 200f));
+        window.Step(2);
+        var shot = window.Capture(frames: 2);
+        // Characters the font has not drawn yet grow its atlas, which goes up to the GPU again.
+        for (int i = 0; i < more.Length; i++)
+        {
+            var extra = Ui.Text(canvas.Transform, "More" + i, more[i], 90f, Kiln.Color.White);
+            extra.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f + 150f * i), new Vector2(1000f, 140f), new Vector2(0.5f, 0f));
+            window.Step(2);
+        }
+        return (label, Bright(shot, label.Rect.ScreenRect));
+    }
+
+    [WindowFact]
+    public void A_label_draws_the_same_in_a_second_window_after_the_first_grew_the_fonts_atlas()
+    {
+        int first;
+        using (var window = WindowHarness.Open(seed: 1, world: false))
+            first = DrawLabel(window, "qzjx%&@#", "ÀÉÎÕÜ ÇÑ ¿¡").Bright;
+        Assert.True(first > 500, "the label should draw in the first window");
+        using (var window = WindowHarness.Open(seed: 1, world: false))
+        {
+            // The second window has textures of its own before the label comes, as a screen's pictures would be.
+            var canvas = Ui.Canvas("Pictures");
+            for (int i = 0; i < 4; i++)
+            {
+                var picture = Ui.Image(canvas.Transform, "Picture" + i, Kiln.Color.White);
+                picture.Sprite = i % 2 == 0 ? UiIcons.Coin : UiIcons.Dot;
+                picture.Rect.Place(new Vector2(0f, 1f), new Vector2(120f + 200f * i, -120f), new Vector2(160f, 160f));
+            }
+            window.Step(2);
+            int second = DrawLabel(window).Bright;
+            Assert.InRange(second, first * 0.9, first * 1.1);
+        }
+    }
 }

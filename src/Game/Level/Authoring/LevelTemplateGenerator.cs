@@ -175,7 +175,114 @@ public static class LevelTemplateGenerator
         if (n >= 8 && n % 4 == 0)
             data._meat.Add(new MeatData { _position = new Vector3(0f, 0.5f, hasLake ? -(MathF.Min(4.5f, size * 0.2f) + 1.5f) : 0f), _valueHeal = 3 + n / 4 });
 
+        AddPickups(data, n, outline, blocked);
         return data;
+    }
+
+    // ---- pickups ----
+
+    /// <summary>Levels with a magnet and levels with a speed boost.</summary>
+    static readonly int[] MagnetLevels = { 6, 9, 10, 12, 14, 15, 18, 21, 23, 24 };
+    static readonly int[] SpeedLevels = { 8, 11, 13, 15, 16, 19, 20, 22, 25 };
+    /// <summary>Where the raising gate, the magnet or the boost asks for a rewarded ad.</summary>
+    static readonly int[] AdGateLevels = { 14, 24 }, AdMagnetLevels = { 10, 18 }, AdSpeedLevels = { 20 };
+
+    public const float GATE_PAIR_SPACING = 2.4f;
+
+    /// <summary>
+    /// From level 3 a pair of gates side by side (where the map has room), one raising the stack and one lowering it, so running through
+    /// the right one is a choice; magnets from level 6 and speed boosts from level 8; some ask for an ad, some
+    /// may be taken by bots too. Placed after everything else, from a random source of their own, so the rest
+    /// of the map is laid out as before.
+    /// </summary>
+    static void AddPickups(LevelTemplateData data, int n, List<Vector2> outline, List<(Vector2 P, float R)> blocked)
+    {
+        if (n < 3) return;
+        var rnd = new Random(104729 * n + 3);
+        bool botsToo = n >= 11 && n % 2 == 1;
+
+        if (TryPlacePair(outline, rnd, blocked, out var pair))
+        {
+            blocked.Add((pair + new Vector2(GATE_PAIR_SPACING, 0f), 2.4f));
+            blocked.Add((pair - new Vector2(GATE_PAIR_SPACING, 0f), 2.4f));
+            bool ad = Array.IndexOf(AdGateLevels, n) >= 0;
+            bool multiply = ad || n % 2 == 1 || n >= 20;
+            var up = new PickupData
+            {
+                _kind = PickupKind.Gate,
+                _position = new Vector3(pair.X - GATE_PAIR_SPACING, 0f, pair.Y),
+                _gateType = multiply ? PowerGate.GateType.Mutiply : PowerGate.GateType.Add,
+                _amount = multiply ? (ad || (n >= 9 && n % 5 == 4) ? 3 : 2) : 5 + 5 * (n / 4),
+                _playerPickOnly = !botsToo,
+                _resetTime = n == 3 ? 0f : 10f,
+                _itemID = n == 3 ? "Run through!" : "",
+            };
+            if (ad)
+            {
+                up._adRequired = AbstractCollectableItem.AdRequired.Reward;
+                up._resetTime = 25f;
+            }
+            bool divide = n % 3 == 1;
+            var down = new PickupData
+            {
+                _kind = PickupKind.Gate,
+                _position = new Vector3(pair.X + GATE_PAIR_SPACING, 0f, pair.Y),
+                _gateType = divide ? PowerGate.GateType.Divide : PowerGate.GateType.Subtract,
+                _amount = divide ? (n >= 13 ? 3 : 2) : 5 + n / 2,
+                // From level 7 the bots can blunder into a lowering gate too.
+                _playerPickOnly = n < 7,
+                _resetTime = n == 3 ? 0f : 8f,
+            };
+            // The raising gate swaps sides from level to level.
+            if (n % 2 == 0) (up._position, down._position) = (down._position, up._position);
+            data._pickups.Add(up);
+            data._pickups.Add(down);
+        }
+
+        // Later maps are bigger: one more raising gate on every fourth level, for bots and player alike.
+        if (n >= 12 && n % 4 == 0 && TryPlace(outline, rnd, blocked, 2.6f, 4f, out var extra))
+        {
+            blocked.Add((extra, 2.4f));
+            data._pickups.Add(new PickupData
+            {
+                _kind = PickupKind.Gate,
+                _position = new Vector3(extra.X, 0f, extra.Y),
+                _gateType = PowerGate.GateType.Add,
+                _amount = 10 + n / 2,
+                _playerPickOnly = false,
+                _resetTime = 12f,
+            });
+        }
+
+        if (Array.IndexOf(MagnetLevels, n) >= 0 && TryPlace(outline, rnd, blocked, 2.6f, 3f, out var magnet))
+        {
+            blocked.Add((magnet, 2.2f));
+            bool ad = Array.IndexOf(AdMagnetLevels, n) >= 0;
+            data._pickups.Add(new PickupData
+            {
+                _kind = PickupKind.Magnet,
+                _position = new Vector3(magnet.X, 0f, magnet.Y),
+                _adRequired = ad ? AbstractCollectableItem.AdRequired.Reward : AbstractCollectableItem.AdRequired.NotRequired,
+                _playerPickOnly = !botsToo,
+                _resetTime = ad ? 25f : 20f,
+                _itemID = n == MagnetLevels[0] ? "Magnet" : "",
+            });
+        }
+
+        if (Array.IndexOf(SpeedLevels, n) >= 0 && TryPlace(outline, rnd, blocked, 2.6f, 3f, out var speed))
+        {
+            blocked.Add((speed, 2.2f));
+            bool ad = Array.IndexOf(AdSpeedLevels, n) >= 0;
+            data._pickups.Add(new PickupData
+            {
+                _kind = PickupKind.Speed,
+                _position = new Vector3(speed.X, 0f, speed.Y),
+                _adRequired = ad ? AbstractCollectableItem.AdRequired.Reward : AbstractCollectableItem.AdRequired.NotRequired,
+                _playerPickOnly = !botsToo,
+                _resetTime = ad ? 25f : 15f,
+                _itemID = n == SpeedLevels[0] ? "Speed" : "",
+            });
+        }
     }
 
     static float Round2(float v) => MathF.Round(v * 100f) / 100f;
@@ -397,6 +504,29 @@ public static class LevelTemplateGenerator
             return true;
         }
         point = default;
+        return false;
+    }
+
+    // Two gates side by side along x, each clear of the map's edge and of whatever stands there already.
+    static bool TryPlacePair(List<Vector2> outline, Random rnd, List<(Vector2 P, float R)> blocked, out Vector2 centre)
+    {
+        var (min, max) = Extent(outline);
+        var side = new Vector2(GATE_PAIR_SPACING, 0f);
+        for (int tries = 0; tries < 600; tries++)
+        {
+            var p = new Vector2(
+                min.X + (float)rnd.NextDouble() * (max.X - min.X),
+                min.Y + (float)rnd.NextDouble() * (max.Y - min.Y));
+            if (!Inside(outline, p - side, 2.4f) || !Inside(outline, p + side, 2.4f)) continue;
+            bool clear = true;
+            foreach (var (q, r) in blocked)
+                if (Vector2.Distance(p - side, q) < r + 1.6f || Vector2.Distance(p + side, q) < r + 1.6f || Vector2.Distance(p, q) < r + 1f)
+                { clear = false; break; }
+            if (!clear) continue;
+            centre = new Vector2(Round(p.X), Round(p.Y));
+            return true;
+        }
+        centre = default;
         return false;
     }
 

@@ -22,6 +22,7 @@ public sealed class GameplayController : Controller
     static readonly CompositeFormat LoseStageEvent = CompositeFormat.Parse(TrackingName.Gameplay_lose_stage_);
 
     public const string GAMEPLAY_SCENE_NAME = "Gameplay";
+    public const string NO_LEVEL_TEXT = "The level cannot be loaded: the game's level files are missing or damaged.\n\nReinstalling the game brings them back.";
 
     /// <summary>Counters of one play of a level.</summary>
     public sealed class SessionData
@@ -142,7 +143,9 @@ public sealed class GameplayController : Controller
     {
         if (template == null)
         {
+            // Every level file is gone or broken (the chooser has named them): say so on screen, not just in the log.
             Log.Error($"No level template for level {indexLevel}; nothing to play");
+            Farrowdale.DebugTools.ErrorDialog.Create(NO_LEVEL_TEXT);
             return;
         }
         var level = Entity.Instantiate(template, Transform);
@@ -238,6 +241,9 @@ public sealed class GameplayController : Controller
     }
 
     static void SetBuildProgress(float value) => LoadingAnywhere.CurrentLoadingScreen?.SetProgress(value);
+
+    /// <summary>Escape on the level: the settings screen comes up as the pause.</summary>
+    public override void OnKeyBack() => SettingController.OpenAsPause("Escape");
 
     public void StartGame()
     {

@@ -29,6 +29,7 @@ public static class GameplayScene
     {
         var root = new Entity(GameplayController.GAMEPLAY_SCENE_NAME);
         root.Add<GameplayCameraSystem>();
+        TutorialMM.AddTo(root);
         // Lowers the level when the frame rate is too low (only with the remote switch on).
         root.Add<DynamicQualityController>();
 

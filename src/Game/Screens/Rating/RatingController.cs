@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Farrowdale.ScenesManager;
 using Kiln;
+using Kiln.Platform;
 using Kiln.UI;
 using TovelGames.TovelAdsManager.API;
 
@@ -29,14 +30,6 @@ public sealed class RatingController : Controller, IAutoplayAnswer
 
     static readonly EngineLocal<Threshold> Thresholds = new(static _ => new Threshold());
 
-    /// <summary>What the prompt was opened with: the thank-you text and what to run once it is answered.</summary>
-    public sealed class Finish
-    {
-        public string text = THANK_YOU_TEXT;
-        public Action? onOk;
-        public Action? onCancel;
-    }
-
     public Slider? rateSlider;
     public Button? notNowBtn;
     public Button? rateBtn;
@@ -44,7 +37,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     public RatingEye? _rightyEye;
     public OpenUrlMyStore? _store;
 
-    [NonCloned] Finish? onRateFinish;
+    [NonCloned] PopupData? onRateFinish;
     [NonCloned] Action? _onNotNow, _onRate;
     [NonCloned] Action<float>? _onSlider;
     [NonCloned] bool _answered;
@@ -62,8 +55,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     public static bool CanShowReview()
     {
         _levelRatingThreehold = RemoteConfigHelper.GetInt("show_rate_after_stage", _levelRatingThreehold);
-        var prefs = Engine.Current.Prefs;
-        int next = Math.Max(prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold);
+        int next = Math.Max(Prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold);
         var answer = StoredResponse();
         return UserProgressManager.Instance.GetCurrentLevelIndex() >= next && answer is Response.NotSet or Response.Later;
     }
@@ -71,23 +63,23 @@ public sealed class RatingController : Controller, IAutoplayAnswer
     /// <summary>Adds the prompt over the level; <paramref name="onDone"/> runs once it has been answered and has gone.</summary>
     public static void Show(Action onDone)
     {
-        Manager.Add(RATING_SCENE_NAME, new Finish { onOk = onDone, onCancel = onDone });
+        Manager.Add(RATING_SCENE_NAME, new PopupData(PopupType.OK, THANK_YOU_TEXT, onDone, onDone));
     }
 
     public static Response StoredResponse()
     {
-        int v = Engine.Current.Prefs.GetInt(PREF_HAS_REVIEWED, 0);
+        int v = Prefs.GetInt(PREF_HAS_REVIEWED, 0);
         if (v is >= 0 and <= 3) return (Response)v;
         Log.Warning($"Rating: '{PREF_HAS_REVIEWED}' holds {v}, which is no answer; treating it as not asked");
         return Response.NotSet;
     }
 
-    static void Store(Response r) => Engine.Current.Prefs.SetInt(PREF_HAS_REVIEWED, (int)r);
+    static void Store(Response r) => Prefs.SetInt(PREF_HAS_REVIEWED, (int)r);
 
     public override void OnActive(object? data)
     {
         base.OnActive(data);
-        onRateFinish = data as Finish;
+        onRateFinish = data as PopupData;
         _onNotNow ??= OnNotNow;
         _onRate ??= OnRateButton;
         _onSlider ??= OnSliderChange;
@@ -146,10 +138,9 @@ public sealed class RatingController : Controller, IAutoplayAnswer
         if (_answered) return;
         _answered = true;
         Store(Response.Later);
-        var prefs = Engine.Current.Prefs;
-        int next = Math.Max(prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold)
+        int next = Math.Max(Prefs.GetInt(PREF_LEVEL_RATING_THREEHOLD, 0), _levelRatingThreehold)
             + RemoteConfigHelper.GetInt("show_rate_interval_stage", 5);
-        prefs.SetInt(PREF_LEVEL_RATING_THREEHOLD, next);
+        Prefs.SetInt(PREF_LEVEL_RATING_THREEHOLD, next);
         OnKeyBack();
     }
 
@@ -160,7 +151,7 @@ public sealed class RatingController : Controller, IAutoplayAnswer
         if (finish == null) return;
         onRateFinish = null;
         if (StoredResponse() == Response.Rated && Entity.Engine!.Scenes.IsRegistered(POPUP_SCENE_NAME))
-            Manager.Add(POPUP_SCENE_NAME, finish.text, onHidden: finish.onOk);
+            Manager.Add(POPUP_SCENE_NAME, finish);
         else finish.onOk?.Invoke();
     }
 

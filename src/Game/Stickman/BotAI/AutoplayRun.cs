@@ -9,6 +9,8 @@ using Kiln;
 public static class AutoplayRun
 {
     public const float FRAME_TIME = 1f / 60f;
+    /// <summary>The outcome of a play that reached its frame cap before the level ended.</summary>
+    public const string TIMEOUT = "timeout";
 
     public readonly record struct Result(int Level, string Outcome, int PlayerHp, int BricksPicked, int Frames, float Seconds, int Stickmen)
     {
@@ -69,7 +71,7 @@ public static class AutoplayRun
         int picked = player?.Character?.Inventory?.BricksInInventory.Count ?? 0;
         int stickmen = level?.GetLevelController()?.StickmansInLevel.Count ?? 0;
         if (outcome == null) Log.Warning($"Autoplay stopped after {frames} frames without an end of level");
-        var result = new Result(level?.LevelIndex ?? 0, outcome ?? "timeout", hp, picked, frames, frames * FRAME_TIME, stickmen);
+        var result = new Result(level?.LevelIndex ?? 0, outcome ?? TIMEOUT, hp, picked, frames, frames * FRAME_TIME, stickmen);
         if (leaveResult && outcome != null) LeaveResult(engine, level, eachFrame);
         engine.MakeCurrent();
         return result;

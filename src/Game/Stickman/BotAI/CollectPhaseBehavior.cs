@@ -7,7 +7,7 @@ using Kiln;
 /// stickmen when it carries more than the player, or roam; each choice a coin toss on its personality.
 /// One routine runs the whole phase, action after action, so a decision costs no new routine or iterator.
 /// </summary>
-public sealed class CollectPhaseBehavior : AbstractAIBehavior
+public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
 {
     public const string ROAMING = "Roaming";
     public const string PUT_BRICK_IN_EGG = "Put Brick In Egg";
@@ -18,7 +18,7 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
 
     static readonly WaitSeconds ChaseStep = Wait.Seconds(0.1f);
 
-    enum Act { None, Roam, CollectNearest, CollectRandom, PutBrick, AttackOther }
+    enum Act { None, Roam, CollectNearest, CollectRandom, PutBrick, AttackOther, TakePickup }
 
     [NonCloned] Routine? _actionCoroutine;
     // True while the phase routine itself runs: a decision made there is carried out by the running loop.
@@ -79,6 +79,7 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
 
     void CollectAction()
     {
+        if (TryTakePickup()) return;
         int count = Level?.CountAvailableBricks() ?? 0;
         if (count > 10) Think(_botController!.Smart, _collectRandom!, _collectNearest!);
         else Think(_botController!.Smart, _roam!, _putBrick!);
@@ -143,6 +144,12 @@ public sealed class CollectPhaseBehavior : AbstractAIBehavior
                     timeOut = Rng.Range(4f, 7f);
                     break;
                 }
+                case Act.TakePickup:
+                    target = _pickup != null ? PickupSense.AimPoint(_pickup, BodyPosition) : BodyPosition;
+                    _pickup = null;
+                    timeOut = Rng.Range(4f, 7f);
+                    close = 1f;
+                    break;
                 case Act.PutBrick:
                 {
                     var container = bot.Container;

@@ -24,6 +24,8 @@ public sealed class TextLabel3D : Component
     public Vector3 Offset;
     /// <summary>Letter height never drops below this many pixels (far labels stay readable).</summary>
     public float MinPixelHeight = 14f;
+    /// <summary>Grows and shrinks with the entity's scale, as a sign on an object would; gone at scale 0.</summary>
+    public bool ScaleWithEntity;
 
     public string Text
     {
@@ -65,6 +67,9 @@ public sealed class TextLabel3D : Component
     internal int Version;
 
     public Vector3 WorldPosition => Transform.Position + Offset;
+
+    /// <summary>How much of its size the label shows: 1, or the entity's scale when it scales with it.</summary>
+    public float SizeFactor => ScaleWithEntity ? MathF.Max(0f, Transform.LossyScale.Y) : 1f;
 
     protected override void OnEnabled()
     {

@@ -57,6 +57,7 @@ public sealed class EventStore : IDisposable
     SqliteCommand? insert;
     long enqueued, committed, dropped, failedBatches;
     volatile bool stopping;
+    volatile bool collecting = true;
     int disposed, dropReported;
 
     /// <param name="path">The database file; its folder is made when missing.</param>
@@ -88,6 +89,16 @@ public sealed class EventStore : IDisposable
     /// <summary>Batches that failed to commit and were kept for another try.</summary>
     public long FailedBatchCount => Interlocked.Read(ref failedBatches);
 
+    /// <summary>
+    /// False while the player has switched collection off: new rows are refused quietly (what was queued before is
+    /// still written). Any thread.
+    /// </summary>
+    public bool Collecting
+    {
+        get => collecting;
+        set => collecting = value;
+    }
+
     /// <summary>Raised on the writer thread after each committed batch (the uploader listens).</summary>
     public event Action? Committed;
 
@@ -107,7 +118,7 @@ public sealed class EventStore : IDisposable
 
     bool Enqueue(string kind, string name, ReadOnlySpan<AnalyticsParameter> parameters, string? parametersJson)
     {
-        if (Volatile.Read(ref disposed) != 0) return false;
+        if (Volatile.Read(ref disposed) != 0 || !collecting) return false;
         var now = DateTime.UtcNow;
         bool wakeWriter;
         lock (gate)
@@ -170,6 +181,7 @@ public sealed class EventStore : IDisposable
     /// </summary>
     public bool WriteDirect(string kind, string name, string parametersJson)
     {
+        if (!collecting) return false;
         try
         {
             using var c = Open(DatabasePath);

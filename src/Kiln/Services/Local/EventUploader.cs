@@ -25,6 +25,7 @@ public sealed class EventUploader : IDisposable
     readonly int batchSize;
     long uploaded;
     int consecutiveFailures, disposed;
+    volatile bool paused;
 
     public EventUploader(string databasePath, Uri endpoint, TimeSpan? interval = null, TimeSpan? retryDelay = null,
         TimeSpan? retryMaxDelay = null, int batchSize = 500, TimeSpan? requestTimeout = null, HttpMessageHandler? handler = null)
@@ -53,6 +54,20 @@ public sealed class EventUploader : IDisposable
 
     /// <summary>Rows the collector has accepted since start.</summary>
     public long UploadedCount => Interlocked.Read(ref uploaded);
+
+    /// <summary>
+    /// True while the player has switched collection off: nothing is posted (an upload under way finishes), and
+    /// the rows wait for the switch to come back on. Any thread.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            paused = value;
+            if (!value) Nudge();
+        }
+    }
 
     /// <summary>Failed posts in a row; 0 after a success.</summary>
     public int ConsecutiveFailures => Volatile.Read(ref consecutiveFailures);
@@ -93,6 +108,13 @@ public sealed class EventUploader : IDisposable
             TimeSpan wait;
             try
             {
+                if (paused)
+                {
+                    // Woken by the switch coming back on, or looks again after the interval.
+                    try { await nudge.WaitAsync(interval, token).ConfigureAwait(false); }
+                    catch (OperationCanceledException) { break; }
+                    continue;
+                }
                 int sent = await UploadOnce(token).ConfigureAwait(false);
                 if (Volatile.Read(ref consecutiveFailures) > 0)
                     Log.Info($"Analytics upload to {Describe(Endpoint)} works again");

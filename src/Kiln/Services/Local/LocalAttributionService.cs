@@ -14,7 +14,7 @@ public sealed class LocalAttributionService : IAttributionService
     public const string FirstLaunchFile = "attribution_first_launch";
 
     readonly ServiceClock clock;
-    readonly EventStore? store;
+    volatile EventStore? store;
     readonly string firstLaunchPath;
     IAttributionConversionListener? listener;
     bool debug, started;
@@ -25,6 +25,9 @@ public sealed class LocalAttributionService : IAttributionService
         this.store = store;
         firstLaunchPath = Path.Combine(folder, FirstLaunchFile);
     }
+
+    /// <summary>The store records go to from now on (collection switched on in a run that started without one).</summary>
+    internal void UseStore(EventStore store) => this.store = store;
 
     public event EventHandler<AttributionRequestResponse>? RequestResponse;
 

@@ -11,12 +11,15 @@ public sealed class LocalCrashReporting : ICrashReporting, IDisposable
 {
     const int KeptLines = 32;
 
-    readonly EventStore? store;
+    volatile EventStore? store;
     readonly ConcurrentDictionary<string, string> keys = new(StringComparer.Ordinal);
     readonly Queue<string> lines = new();
     readonly EventJson json = new();
 
     public LocalCrashReporting(EventStore? store) { this.store = store; }
+
+    /// <summary>The store reports go to from now on (collection switched on in a run that started without one).</summary>
+    internal void UseStore(EventStore store) => this.store = store;
 
     /// <summary>How long a fatal report waits for the writer before writing on its own.</summary>
     public TimeSpan FatalFlushTimeout { get; set; } = TimeSpan.FromSeconds(3);

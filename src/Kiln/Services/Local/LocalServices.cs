@@ -17,12 +17,15 @@ public sealed class LocalServices : IDisposable
     public const string SessionFile = "session_count";
 
     int disposed;
+    readonly object collectionGate = new();
+    readonly string analyticsDir;
+    bool collecting;
 
     LocalServices(Engine engine, LocalServicesOptions options)
     {
         Options = options;
         var data = options.DataPath ?? engine.App.DataPath;
-        var analyticsDir = Path.Combine(data, AnalyticsFolder);
+        analyticsDir = Path.Combine(data, AnalyticsFolder);
         var servicesDir = Path.Combine(data, ServicesFolder);
         DevBuild = options.DevBuild ?? engine.App.IsDevBuild;
         var clock = ServiceClock.Of(engine);
@@ -31,21 +34,11 @@ public sealed class LocalServices : IDisposable
         Identity = new InstallIdentity(servicesDir);
         Session = NextSession(Path.Combine(analyticsDir, SessionFile));
 
-        if (options.CollectionDisabled)
-            Log.Info("Analytics collection is switched off: no events are kept or sent");
-        else
-            Store = new EventStore(Path.Combine(analyticsDir, EventStore.FileName), Identity.UserId, Session, options.WriteInterval);
+        collecting = !options.CollectionDisabled;
+        if (collecting) OpenStore();
+        else Log.Info("Analytics collection is switched off: no events are kept or sent");
 
-        if (Store != null && options.AnalyticsEndpoint != null)
-        {
-            if (EventUploader.TryParseEndpoint(options.AnalyticsEndpoint, out var endpoint, out var reason))
-                Uploader = new EventUploader(Store.DatabasePath, endpoint, options.UploadInterval, options.UploadRetryDelay,
-                    options.UploadRetryMaxDelay, options.UploadBatchSize);
-            else
-                Log.Error($"--analytics-endpoint: {reason}; events stay on this machine");
-        }
-
-        var template = options.RemoteTemplatePath ?? Path.Combine(Assets.Root, "RemoteConfig", "RemoteTemplate.json");
+        var template = options.RemoteTemplatePath ?? Path.Combine(engine.Options.AssetsPath ?? Assets.Root, "RemoteConfig", "RemoteTemplate.json");
         Analytics = new LocalAnalyticsService(clock, Store);
         Crashes = new LocalCrashReporting(Store);
         RemoteConfig = new LocalRemoteConfig(engine, clock, RemoteConfigSource.Parse(options.RemoteConfigSource, template),
@@ -53,6 +46,7 @@ public sealed class LocalServices : IDisposable
         Installations = new LocalInstallations(clock, servicesDir);
         Messaging = new LocalMessaging(clock);
         Attribution = new LocalAttributionService(clock, Store, servicesDir);
+        Analytics.CollectionSwitch = SetCollectionEnabled;
 
         Log.Info($"Local services: session {Session}, events {(Store != null ? "in " + Store.DatabasePath : "not kept")}, " +
                  $"remote config from {RemoteConfig.Source}{(options.Offline ? " (offline)" : "")}, " +
@@ -63,10 +57,16 @@ public sealed class LocalServices : IDisposable
     public bool DevBuild { get; }
     public int Session { get; }
     public InstallIdentity Identity { get; }
-    /// <summary>Null when collection is switched off.</summary>
-    public EventStore? Store { get; }
+    /// <summary>Null while collection has been off since the start.</summary>
+    public EventStore? Store { get; private set; }
     /// <summary>Null without a (valid) collector address.</summary>
-    public EventUploader? Uploader { get; }
+    public EventUploader? Uploader { get; private set; }
+
+    /// <summary>Whether events, crash and attribution rows are kept (and uploaded) now.</summary>
+    public bool CollectionEnabled
+    {
+        get { lock (collectionGate) return collecting; }
+    }
     public LocalAnalyticsService Analytics { get; }
     public LocalCrashReporting Crashes { get; }
     public LocalRemoteConfig RemoteConfig { get; }
@@ -100,6 +100,45 @@ public sealed class LocalServices : IDisposable
         return s;
     }
 
+    /// <summary>
+    /// Switches collection off or on at once: off refuses new rows and holds the upload; on keeps and sends them
+    /// again, opening the store first in a run that started with collection off. Any thread.
+    /// </summary>
+    public void SetCollectionEnabled(bool enabled)
+    {
+        lock (collectionGate)
+        {
+            if (collecting == enabled || Volatile.Read(ref disposed) != 0) return;
+            collecting = enabled;
+            if (enabled && Store == null)
+            {
+                OpenStore();
+                if (Store is { } store)
+                {
+                    Analytics.UseStore(store);
+                    Crashes.UseStore(store);
+                    Attribution.UseStore(store);
+                }
+            }
+            if (Store != null) Store.Collecting = enabled;
+            if (Uploader != null) Uploader.Paused = !enabled;
+        }
+        Log.Info(enabled ? "Analytics collection switched on: events are kept and sent again"
+            : "Analytics collection switched off: nothing more is kept or sent");
+    }
+
+    void OpenStore()
+    {
+        var options = Options;
+        Store = new EventStore(Path.Combine(analyticsDir, EventStore.FileName), Identity.UserId, Session, options.WriteInterval);
+        if (options.AnalyticsEndpoint == null) return;
+        if (EventUploader.TryParseEndpoint(options.AnalyticsEndpoint, out var endpoint, out var reason))
+            Uploader = new EventUploader(Store.DatabasePath, endpoint, options.UploadInterval, options.UploadRetryDelay,
+                options.UploadRetryMaxDelay, options.UploadBatchSize);
+        else
+            Log.Error($"--analytics-endpoint: {reason}; events stay on this machine");
+    }
+
     /// <summary>This start's session number: one more than the last, kept in the data folder.</summary>
     static int NextSession(string path)
     {
@@ -128,7 +167,8 @@ public sealed class LocalServices : IDisposable
     /// <summary>Stops the uploader (unsent rows wait for the next run) and writes what is queued.</summary>
     public void Dispose()
     {
-        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        lock (collectionGate)
+            if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         Uploader?.Dispose();
         Store?.Dispose();
     }
