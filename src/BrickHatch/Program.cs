@@ -25,6 +25,17 @@ public static class Program
             return 0;
         }
 
+        Sessions? sessions = null;
+        if (options.Replay != null)
+        {
+            options = Sessions.PrepareReplay(options, out sessions, out var refused);
+            if (options == null)
+            {
+                Console.Error.WriteLine(refused);
+                return 2;
+            }
+        }
+
         var consoleLevel = Log.ConsoleLevel;
         // Before anything logs, so the first lines reach the console too.
         if (options.Verbose) Log.Verbose = true;
@@ -37,7 +48,17 @@ public static class Program
         {
             using var quitSignals = Kiln.Platform.Desktop.QuitSignals.Watch(engine);
             if (options.Command == CommandLine.AuthorLevelsCommand) return AuthorLevels(engine, options);
-            return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, started);
+            if (options.Record != null)
+            {
+                // Before the game starts, so the recording keeps the saved data it begins from.
+                sessions = Sessions.StartRecording(engine, options, out var unwritable);
+                if (sessions == null)
+                {
+                    Console.Error.WriteLine(unwritable);
+                    return 2;
+                }
+            }
+            return options.Headless ? RunHeadless(engine, options, sessions) : RunWindow(engine, options, sessions, started);
         }
         // Reported from the filter: it runs before the inner frames unwind, so the engine and its event store
         // are still up to take the report (their disposal would come first otherwise).
@@ -47,6 +68,7 @@ public static class Program
         }
         finally
         {
+            sessions?.Cleanup();
             Log.SetFile(null);
             Log.ConsoleLevel = consoleLevel;
         }
@@ -106,15 +128,16 @@ public static class Program
         return $"--scene: no scene named '{scene}'; the scenes are {string.Join(", ", engine.Scenes.RegisteredNames)}";
     }
 
-    static int RunHeadless(Engine engine, CommandLine options)
+    static int RunHeadless(Engine engine, CommandLine options, Sessions? sessions)
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         AutoplayRun.Result? result = null;
-        string? summary = null;
+        string? summary = null, line = null;
         int ran = 0;
         using (var host = new HeadlessHost(engine))
         {
             Composition.Compose(engine, AppHost.Headless, options);
+            sessions?.Attach(engine);
             if (SetUp(engine, options) is { } bad) return BadOption(bad);
             bool playing = GameBoot.Open(engine);
             if (options.Autoplay && playing && options.Levels is { } levels)
@@ -123,19 +146,19 @@ public static class Program
                 int cap = options.Frames ?? 60 * 600 * AutoplayLoop.ATTEMPTS_PER_LEVEL * (levels.To - levels.From + 1);
                 summary = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
             }
-            // Plays the level to its end (about ten minutes of game time at most), leaves the result, and reports it.
             else if (options.Autoplay && playing) result = PlayTraced(engine, options);
             else ran = host.Run(options.Frames ?? 600);
+            line = summary ?? result?.ToJson() ?? (sessions is { Active: true } ? Sessions.StateLine(engine) : null);
         }
-        if (summary != null)
+        int code = 0;
+        if (line != null)
         {
             Console.Out.Flush();
-            Console.WriteLine(summary);
+            Console.WriteLine(line);
         }
-        else if (result is { } r)
+        if (sessions != null) code = sessions.Finish(line ?? "");
+        if (result is { } r)
         {
-            Console.Out.Flush();
-            Console.WriteLine(r.ToJson());
             // A play that never reached the end of its level did not do what was asked: scripts must see it.
             if (r.Outcome == AutoplayRun.TIMEOUT)
             {
@@ -143,27 +166,27 @@ public static class Program
                 return 1;
             }
         }
-        else Log.Info($"Headless run finished after {ran} frames");
-        return 0;
+        else if (summary == null) Log.Info($"Headless run finished after {ran} frames");
+        return code;
     }
 
+    /// <summary>Plays the level to its end (about ten minutes of game time at most), leaves the result, and reports it.</summary>
     static AutoplayRun.Result PlayTraced(Engine engine, CommandLine options)
     {
         int maxFrames = options.Frames ?? 60 * 600;
         if (options.StateHash == null) return AutoplayRun.Play(engine, maxFrames, leaveResult: true);
         using var trace = new StreamWriter(options.StateHash);
         int frame = 0;
-        var result = AutoplayRun.Play(engine, maxFrames, e =>
+        return AutoplayRun.Play(engine, maxFrames, e =>
         {
             if (++frame % 60 != 0) return;
             trace.Write(frame.ToString(CultureInfo.InvariantCulture));
             trace.Write(' ');
             trace.WriteLine(LevelStateHash.Of(e).ToString("x16", CultureInfo.InvariantCulture));
         }, leaveResult: true);
-        return result;
     }
 
-    static int RunWindow(Engine engine, CommandLine options, long started)
+    static int RunWindow(Engine engine, CommandLine options, Sessions? sessions, long started)
     {
         using var trace = StartupTrace.Open(options.StartupTrace, engine, started);
         using var host = DesktopHost.TryCreate(engine, new DesktopWindowOptions { RememberPlacement = true, Icon = EggIcon.Paint }, out var noWindow);
@@ -173,10 +196,14 @@ public static class Program
             return 1;
         }
         Composition.Compose(engine, AppHost.Window, options);
+        sessions?.Attach(engine);
         if (SetUp(engine, options) is { } bad) return BadOption(bad);
         GameBoot.Open(engine);
         if (trace != null) host.FramePresented += trace.FramePresented;
         host.Run(options.Frames, options.Screenshot);
-        return 0;
+        if (sessions == null) return 0;
+        var line = Sessions.StateLine(engine);
+        Console.WriteLine(line);
+        return sessions.Finish(line);
     }
 }

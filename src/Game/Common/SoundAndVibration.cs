@@ -34,7 +34,8 @@ public sealed class SoundAndVibration : Component
 
     [NonCloned] readonly Queue<AudioSource> _soundAudioSources = new();
     [NonCloned] AudioSource? _currentMusicAudioSource;
-    [NonCloned] readonly Dictionary<string, AudioClip?> _catchedAudioClips = new(StringComparer.Ordinal);
+    // Room for every clip the sound asset names, so a first lookup mid-level never grows it.
+    [NonCloned] readonly Dictionary<string, AudioClip?> _catchedAudioClips = new(64, StringComparer.Ordinal);
     [NonCloned] UserSettingData _userSetting = new();
     [NonCloned] double _vibrationReadyAt = double.NegativeInfinity;
     [NonCloned] RandomSource? _random;
@@ -118,6 +119,9 @@ public sealed class SoundAndVibration : Component
         var engine = Entity.Engine!;
         _random = new RandomSource(unchecked((engine.Options.Seed ?? 0) * 31 + 0x50D5));
         GameSounds.Register();
+        // Every clip is made on a worker now, device or not: a random variant first asked for mid-level would
+        // otherwise be synthesised in that frame.
+        AudioLibrary.WarmInBackground();
 
         for (int i = 0; i < _maxAudioSource; i++)
         {
@@ -314,7 +318,10 @@ public sealed class SoundAndVibration : Component
     {
         if (string.IsNullOrEmpty(name)) return null;
         if (_catchedAudioClips.TryGetValue(name, out var clip)) return clip;
-        clip = Assets.Load<AudioClip>(_resourceAudioClipPath + name);
+        // A clip of the library is taken by its name, so a first play mid-level builds no path string.
+        clip = _resourceAudioClipPath == AudioLibrary.AssetFolder && AudioLibrary.Has(name)
+            ? AudioLibrary.Get(name)
+            : Assets.Load<AudioClip>(_resourceAudioClipPath + name);
         // The resource lookup has already named the path.
         if (clip == null) Log.Error(MISSING_CLIP_LOG);
         _catchedAudioClips[name] = clip;

@@ -20,6 +20,7 @@ public sealed class FightState : AbstractLevelState
     static readonly WaitSeconds RagdollDelay = Wait.Seconds(1f);
 
     int _pendingHatches;
+    int _levelIndex;
     bool _adDone;
     Routine? _sequence;
     // Made when the fight begins, so the sequence's later steps make nothing: the analytics names and parameters,
@@ -33,6 +34,7 @@ public sealed class FightState : AbstractLevelState
     {
         base.EnterState(levelController);
         int levelIndex = levelController.Context?.LevelIndex ?? 1;
+        _levelIndex = levelIndex;
         _endCollectEvent = string.Format(CultureInfo.InvariantCulture, EndCollectEvent, levelIndex);
         _startFightEvent = string.Format(CultureInfo.InvariantCulture, StartFightEvent, levelIndex);
         _stageParameters = TrackingCommonMethod.GetStageIDSessionNumberTracking(levelIndex);
@@ -56,14 +58,13 @@ public sealed class FightState : AbstractLevelState
         do yield return null;
         while (!AllInventoriesEmpty(brains));
 
-        int levelIndex = level.Context?.LevelIndex ?? 1;
         AnalyticsManager.LogEvent(_endCollectEvent!, _stageParameters!);
 
         int adPosition = RemoteConfigHelper.GetInt(AD_MID_LEVEL_POSITION_KEY, 0);
         if (adPosition == 0)
         {
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd(levelIndex);
+            yield return Co_ShowMidLevelAd(_levelIndex);
             yield return HalfSecond;
         }
         else yield return HalfSecond;
@@ -76,7 +77,7 @@ public sealed class FightState : AbstractLevelState
         {
             Log.Info("Show Inter Mid Level");
             yield return HalfSecond;
-            yield return Co_ShowMidLevelAd(levelIndex);
+            yield return Co_ShowMidLevelAd(_levelIndex);
             yield return HalfSecond;
         }
 

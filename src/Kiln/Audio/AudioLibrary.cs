@@ -16,7 +16,7 @@ public static class AudioLibrary
     static bool warmInBackground;
 
     /// <summary>
-    /// Once set (when a sound device opens), every clip registered, now or later, is made on a worker thread right
+    /// Once set (when a sound device opens, or a game's sound service starts), every clip registered, now or later, is made on a worker thread right
     /// away, so the first screen does not wait for the synthesis; a play before it is done waits for that clip only.
     /// </summary>
     public static void WarmInBackground()

@@ -66,6 +66,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Fills <see cref="Input"/> at the start of every frame (keyboard and mouse, or a script).</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>When set, gives every frame its real time (and may set up the frame) in place of the host's: a replayed session.</summary>
+    public IFrameSource? FrameSource { get; set; }
+
     /// <summary>Set by <see cref="AppServices.Quit"/>; hosts stop their loop when they see it.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -109,12 +112,15 @@ public sealed partial class Engine : IDisposable
 
     public SynchronizationContext SyncContext => mainThread;
 
+    internal MainThreadContext MainThreadQueue => mainThread;
+
     // ---- the frame ----
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
         current = this;
+        if (FrameSource != null) realDelta = FrameSource.BeginFrame(this, realDelta);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         try

@@ -195,14 +195,18 @@ public sealed class DesktopHost : IDisposable
             last = now;
             if (frames == 0) dt = 1f / 60f;
 
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
+            // A replayed session brings its own focus and pauses, as they were recorded.
+            if (Engine.FrameSource == null)
             {
-                focused = nowFocused;
-                if (!focused) Engine.Input.ReleaseAll();
-                Engine.App.SetFocus(focused);
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    if (!focused) Engine.Input.ReleaseAll();
+                    Engine.App.SetFocus(focused);
+                }
+                Engine.App.SetPaused(Raylib.IsWindowMinimized());
             }
-            Engine.App.SetPaused(Raylib.IsWindowMinimized());
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(ClearColor));

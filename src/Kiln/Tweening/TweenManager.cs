@@ -47,6 +47,7 @@ public sealed class TweenManager
     {
         Transform dummy = null!;
         Reserve<ValueTween<Vector3>>(count, () => ValueTween<Vector3>.OnTransform(dummy, TransformChannel.Position, default, 0f, Vector3Ops.I));
+        Reserve<ValueTween<Quaternion>>(count, () => ValueTween<Quaternion>.OnTransform(dummy, TransformChannel.Rotation, Quaternion.Identity, 0f, QuaternionOps.I));
         Reserve<JumpTween>(count, () => JumpTween.Make(dummy, default, 0f, 1, 0f, false));
         Reserve<RotateTween>(count, () => RotateTween.Make(dummy, default, 0f, RotateMode.Fast, false));
         Reserve<DelayedCall>(count, () => DelayedCall.Make(0f, null));

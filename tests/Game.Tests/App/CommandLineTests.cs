@@ -41,7 +41,8 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--level", "3" }, false, false)]
     [InlineData(new[] { "--headless", "--autoplay", "--level", "12" }, false, false)]
     [InlineData(new[] { "author-levels", "--level", "3" }, false, false)]
-    public void Only_the_window_opens_a_chosen_level_first_and_builds_levels_over_frames(string[] args, bool levelFirst, bool overFrames)
+    [InlineData(new[] { "--record", "session.json", "--level", "3" }, false, false)]
+    public void Only_an_unrecorded_window_opens_a_chosen_level_first_and_builds_levels_over_frames(string[] args, bool levelFirst, bool overFrames)
     {
         var launch = Parse(args).ToGameLaunch();
         Assert.Equal(levelFirst, launch.LevelBeforeStartup);

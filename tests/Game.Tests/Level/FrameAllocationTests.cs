@@ -57,9 +57,9 @@ public class FrameAllocationTests
 
         string Worst => string.Join(", ", Allocating.OrderByDescending(a => a.Bytes).Take(8).Select(a => $"#{a.Frame}: {a.Bytes} B"));
 
-        public void AssertNothing(Phase phase)
+        public void AssertNothing(Phase phase, int atLeast = FrameAllocationTests.Frames)
         {
-            Assert.True(Frames == FrameAllocationTests.Frames, $"{phase}: only {Frames} frames before the level ended");
+            Assert.True(Frames >= atLeast, $"{phase}: only {Frames} frames before the level ended");
             Assert.True(Ours == 0, $"{phase}: {Ours} bytes over {Frames} frames ({Allocating.Count} frames allocating: {Worst}); the physics library's own {Library} bytes apart");
         }
 
@@ -151,19 +151,22 @@ public class FrameAllocationTests
         long mark = ThreadAllocations.Begin();
         long last = GC.GetAllocatedBytesForCurrentThread();
         int frames = 0;
+        long total = 0;
         for (; frames < Frames && !gameplay.IsGameEnded; frames++)
         {
             step();
+            // The frame that ends the level starts the result flow: it is no steady frame.
+            if (gameplay.IsGameEnded) break;
             long now = GC.GetAllocatedBytesForCurrentThread();
             long lib = physics.LibraryAllocatedBytes;
             perFrame[frames] = now - last - (lib - libLast);
             last = now;
             libLast = lib;
+            total = ThreadAllocations.Since(mark);
         }
-        long total = ThreadAllocations.Since(mark);
         engine.MakeCurrent();
         result.Frames = frames;
-        result.Library = physics.LibraryAllocatedBytes - library;
+        result.Library = libLast - library;
         result.Ours = total - result.Library;
         for (int i = 0; i < frames; i++)
             if (perFrame[i] > 0) result.Allocating.Add((i, perFrame[i]));
@@ -183,7 +186,9 @@ public class FrameAllocationWindowTests
         Assert.True(GameBoot.Start(engine, new GameLaunch { Level = FrameAllocationTests.Level, Autoplay = true }));
         var windows = FrameAllocationTests.Measure(engine, () => window.Step(), quick: true);
         windows[FrameAllocationTests.Phase.Collect].AssertNothing(FrameAllocationTests.Phase.Collect);
-        windows[FrameAllocationTests.Phase.Fight].AssertNothing(FrameAllocationTests.Phase.Fight);
+        // The short collect leaves small dinosaurs whose fight may end within the window: its steady frames up to
+        // the level's end are counted, a few seconds at least.
+        windows[FrameAllocationTests.Phase.Fight].AssertNothing(FrameAllocationTests.Phase.Fight, atLeast: 150);
         windows[FrameAllocationTests.Phase.Hatching].AssertOnlySteps();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Kiln;
 
 /// <summary>
@@ -9,9 +10,11 @@ using Kiln;
 /// </summary>
 public static class CrowdedLevel
 {
+    static readonly CompositeFormat LevelFile = CompositeFormat.Parse(LevelWraper.LEVEL_RS_FORMAT);
+
     /// <summary>The level file of shipped level <paramref name="level"/>.</summary>
     public static LevelTemplateData Load(int level) =>
-        LevelTemplateBuilder.Parse(File.ReadAllText(Path.Combine(Assets.Root, LevelWraper.LEVEL_FOLDER_PATH, "Level_" + level.ToString(CultureInfo.InvariantCulture) + ".json")));
+        LevelTemplateBuilder.Parse(File.ReadAllText(Path.Combine(Assets.Root, LevelWraper.LEVEL_FOLDER_PATH, string.Format(CultureInfo.InvariantCulture, LevelFile, level) + ".json")));
 
     /// <summary>
     /// <paramref name="data"/> with <paramref name="stickmen"/> active stickmen in all (the player among them) and

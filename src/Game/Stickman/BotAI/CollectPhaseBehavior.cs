@@ -144,12 +144,6 @@ public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
                     timeOut = Rng.Range(4f, 7f);
                     break;
                 }
-                case Act.TakePickup:
-                    target = _pickup != null ? PickupSense.AimPoint(_pickup, BodyPosition) : BodyPosition;
-                    _pickup = null;
-                    timeOut = Rng.Range(4f, 7f);
-                    close = 1f;
-                    break;
                 case Act.PutBrick:
                 {
                     var container = bot.Container;
@@ -161,6 +155,16 @@ public sealed partial class CollectPhaseBehavior : AbstractAIBehavior
                     var beyond = c + dir;
                     target = Level != null ? Level.GetClosetNavMeshPos(beyond) : StickmanNavigation.ClosestPoint(beyond);
                     timeOut = Rng.Range(4f, 7f);
+                    break;
+                }
+                case Act.TakePickup:
+                {
+                    var pickup = _pickupTarget;
+                    _pickupTarget = null;
+                    if (pickup == null || pickup.IsDestroyed) { run = false; act = Act.None; break; }
+                    target = PickupSense.AimPoint(pickup, BodyPosition);
+                    timeOut = Rng.Range(4f, 7f);
+                    close = 1f;
                     break;
                 }
                 default:
