@@ -35,10 +35,14 @@ public sealed class CommandLine
     public bool Regenerate { get; private set; }
     /// <summary>A file for the level's state hash once a second of a headless autoplay (repeatability checks; not in the usage).</summary>
     public string? StateHash { get; private set; }
+    /// <summary>A file for the clock at each start-up frame of a window run (the start-up bench; not in the usage).</summary>
+    public string? StartupTrace { get; private set; }
     /// <summary>Record the session (frame times, input, service answers) to this file.</summary>
     public string? Record { get; private set; }
     /// <summary>Play a recorded session back from this file.</summary>
     public string? Replay { get; private set; }
+    /// <summary>These are a recorded session's options, being played back.</summary>
+    public bool Replaying { get; internal set; }
     /// <summary>The options as typed, less those that only say where this run keeps or shows things: what a recorded session replays with.</summary>
     public IReadOnlyList<string> SessionArgs { get; private set; } = Array.Empty<string>();
 
@@ -149,6 +153,7 @@ public sealed class CommandLine
         Text("--record", "FILE", "record the session (frame times, input, service answers) to FILE", "--record needs a file name", (c, v) => c.Record = v),
         Text("--replay", "FILE", "play a recorded session back (with --headless: without a window)", "--replay needs a file name", (c, v) => c.Replay = v),
         Text("--state-hash", "FILE", null, "--state-hash needs a file name", (c, v) => c.StateHash = v),
+        Text("--startup-trace", "FILE", null, "--startup-trace needs a file name", (c, v) => c.StartupTrace = v),
     };
 
     const string Commands =
@@ -234,6 +239,8 @@ public sealed class CommandLine
     };
 
     /// <summary>The game's share: what to play first and who steers; a command plays nothing.</summary>
+    bool CountsFramesExactly => Headless || Record != null || Replaying;
+
     public GameLaunch ToGameLaunch() => Command != null
         ? GameLaunch.Default
         : new GameLaunch
@@ -244,6 +251,11 @@ public sealed class CommandLine
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
             StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
+            // A developer starting the window on a level wants it on screen now, the services coming up beside it,
+            // and the window keeps drawing while a level is built; runs that count frames exactly (headless, recorded,
+            // replayed) start and build as a headless run does, so a recording replays alike anywhere.
+            LevelBeforeStartup = !CountsFramesExactly && Level != null,
+            BuildLevelOverFrames = !CountsFramesExactly,
             // Headless and autoplayed runs have nobody to read the policy.
             AskForPolicy = !Headless && !Autoplay,
         };

@@ -66,6 +66,7 @@ public sealed class Sessions
             return null;
         }
         sessions = new Sessions { replayed = file, replayData = data };
+        options.Replaying = true;
         return options;
     }
 
