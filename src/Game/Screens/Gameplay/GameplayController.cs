@@ -187,6 +187,8 @@ public sealed class GameplayController : Controller
         GameStartup.AfterStartup(Entity.Engine!, _logStart ??= LogStart);
     }
 
+    [NonCloned] Action? _logStarted;
+
     void LogStart()
     {
         if (IsDestroyed) return;
@@ -256,6 +258,13 @@ public sealed class GameplayController : Controller
         }
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
+        // A level started before the start-up is through (a quick first drag) logs its start once the services stand.
+        GameStartup.AfterStartup(Entity.Engine!, _logStarted ??= LogStarted);
+    }
+
+    void LogStarted()
+    {
+        if (IsDestroyed) return;
         AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartStageEvent, _sessionData.LevelIndex),
             TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }
