@@ -225,10 +225,11 @@ public sealed class WeaponGun : AbstractWeaponController
         _shootHooked = on;
         var events = _animationEventController;
         if (events == null || events == _shootListenedOn) return;
-        // Listened to once, and let through only while a burst runs: joining an event others listen to makes a new delegate.
+        // The rig's own shoot handler, set once and let through only while a burst runs: joining an event others
+        // listen to would make a new delegate on every burst.
         _onShoot ??= OnShootEvent;
-        if (_shootListenedOn != null) _shootListenedOn.OnShoot -= _onShoot;
-        events.OnShoot += _onShoot;
+        if (_shootListenedOn != null && _shootListenedOn.OwnShoot == _onShoot) _shootListenedOn.OwnShoot = null;
+        events.OwnShoot = _onShoot;
         _shootListenedOn = events;
     }
 
