@@ -45,7 +45,7 @@ public class SessionTests
         if (withInput) Script(host.Input);
         Assert.Equal(Frames, host.Run(Frames));
         var line = Sessions.StateLine(engine);
-        Assert.Equal(0, sessions?.Finish(line) ?? 0);
+        Assert.Equal(0, sessions?.Finish(line, line) ?? 0);
         sessions?.Cleanup();
         return line;
     }
@@ -79,7 +79,8 @@ public class SessionTests
             Assert.NotEqual(recorded, Play(Path.Combine(root, "b"), null, withInput: false));
 
             var lines = File.ReadAllLines(file);
-            Assert.Equal(Frames + 2, lines.Length);
+            Assert.Equal(Frames + 3, lines.Length);
+            Assert.Equal("state " + recorded, lines[^2]);
             Assert.Equal("end " + recorded, lines[^1]);
 
             var here = RunApp("--replay", file, "--headless");
