@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length > 0 && args[0] == CommandLine.AnalyticsReportCommand) return AnalyticsReport(args.AsSpan(1).ToArray());
         var options = CommandLine.Parse(args, out var error);
@@ -57,7 +58,7 @@ public static class Program
                     return 2;
                 }
             }
-            return options.Headless ? RunHeadless(engine, options, sessions) : RunWindow(engine, options, sessions);
+            return options.Headless ? RunHeadless(engine, options, sessions) : RunWindow(engine, options, sessions, started);
         }
         // Reported from the filter: it runs before the inner frames unwind, so the engine and its event store
         // are still up to take the report (their disposal would come first otherwise).
@@ -187,8 +188,9 @@ public static class Program
         }, leaveResult: true);
     }
 
-    static int RunWindow(Engine engine, CommandLine options, Sessions? sessions)
+    static int RunWindow(Engine engine, CommandLine options, Sessions? sessions, long started)
     {
+        using var trace = StartupTrace.Open(options.StartupTrace, engine, started);
         using var host = DesktopHost.TryCreate(engine, new DesktopWindowOptions { RememberPlacement = true, Icon = EggIcon.Paint }, out var noWindow);
         if (host == null)
         {
@@ -199,6 +201,7 @@ public static class Program
         sessions?.Attach(engine);
         if (SetUp(engine, options) is { } bad) return BadOption(bad);
         GameBoot.Open(engine);
+        if (trace != null) host.FramePresented += trace.FramePresented;
         host.Run(options.Frames, options.Screenshot);
         if (sessions == null) return 0;
         var line = Sessions.StateLine(engine);

@@ -69,6 +69,7 @@ public sealed class Sessions
             return null;
         }
         sessions = new Sessions { replayed = file, replayData = data, headless = asked.Headless };
+        options.Replaying = true;
         return options;
     }
 
