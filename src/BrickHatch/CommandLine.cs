@@ -41,13 +41,16 @@ public sealed class CommandLine
     public string? Record { get; private set; }
     /// <summary>Play a recorded session back from this file.</summary>
     public string? Replay { get; private set; }
+    /// <summary>Run the frames as they come even with --autoplay (a window session replayed headless; not in the usage).</summary>
+    public bool PlainFrames { get; private set; }
+    public const string PlainFramesOption = "--plain-frames";
     /// <summary>These are a recorded session's options, being played back.</summary>
     public bool Replaying { get; internal set; }
     /// <summary>The options as typed, less those that only say where this run keeps or shows things: what a recorded session replays with.</summary>
     public IReadOnlyList<string> SessionArgs { get; private set; } = Array.Empty<string>();
 
     // Options a replay sets itself: where files go, whether a window opens, how long it runs.
-    static readonly string[] NotReplayed = { "--record", "--replay", "--data-dir", "--screenshot", "--headless", "--frames", "--state-hash" };
+    static readonly string[] NotReplayed = { "--record", "--replay", "--data-dir", "--screenshot", "--headless", "--frames", "--state-hash", PlainFramesOption };
     /// <summary>The machine reports no internet: remote config fails, every ad load fails.</summary>
     public bool Offline { get; private set; }
     /// <summary>A remote-config template file or http(s) address replacing the shipped one.</summary>
@@ -153,6 +156,7 @@ public sealed class CommandLine
         Text("--record", "FILE", "record the session (frame times, input, service answers) to FILE", "--record needs a file name", (c, v) => c.Record = v),
         Text("--replay", "FILE", "play a recorded session back (with --headless: without a window)", "--replay needs a file name", (c, v) => c.Replay = v),
         Text("--state-hash", "FILE", null, "--state-hash needs a file name", (c, v) => c.StateHash = v),
+        Switch(PlainFramesOption, null, c => c.PlainFrames = true),
         Text("--startup-trace", "FILE", null, "--startup-trace needs a file name", (c, v) => c.StartupTrace = v),
     };
 

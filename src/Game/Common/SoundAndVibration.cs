@@ -119,9 +119,11 @@ public sealed class SoundAndVibration : Component
         var engine = Entity.Engine!;
         _random = new RandomSource(unchecked((engine.Options.Seed ?? 0) * 31 + 0x50D5));
         GameSounds.Register();
-        // Every clip is made on a worker now, device or not: a random variant first asked for mid-level would
-        // otherwise be synthesised in that frame.
-        AudioLibrary.WarmInBackground();
+        // Every clip is made before play, device or not: a random variant first asked for mid-level would otherwise
+        // be synthesised in that frame. Headless runs make them at once (once per process), so no frame ever waits
+        // for a worker that has not got to its clip yet; a window makes them on workers behind its first screens.
+        if (engine.Options.Headless) AudioLibrary.Preload();
+        else AudioLibrary.WarmInBackground();
 
         for (int i = 0; i < _maxAudioSource; i++)
         {
