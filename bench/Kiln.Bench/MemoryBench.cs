@@ -21,14 +21,27 @@ public static class MemoryBench
         for (int i = 0; i < Levels.Length; i++) PlayShort(host, Levels[(i + 1) % Levels.Length]);
         long start = Heap();
         var line = new List<string>();
+        var points = new List<(double Level, double Bytes)>();
         for (int i = 1; i <= Played; i++)
         {
             PlayShort(host, Levels[i % Levels.Length]);
-            if (i % 25 == 0) line.Add($"{i}: {Heap() / 1024} KB");
+            if (i % 25 != 0) continue;
+            long heap = Heap();
+            points.Add((i, heap));
+            line.Add($"{i}: {heap / 1024} KB");
         }
         long end = Heap();
         Console.WriteLine($"memory: heap after a full collection, {Played} levels: {start / 1024} KB at the start; " + string.Join(", ", line));
-        Console.WriteLine($"memory: {(end - start) / (double)Played:0} bytes per level (bar: under 1024)");
+        Console.WriteLine($"memory: {(end - start) / (double)Played:0} bytes per level from the first round on (bar: under 1024)");
+        // The line through the checkpoints: what keeps growing, apart from the one-off rise of the first levels.
+        Console.WriteLine($"memory: {Slope(points):0} bytes per level along the checkpoints from level 25 to {Played}");
+    }
+
+    static double Slope(List<(double X, double Y)> p)
+    {
+        double mx = p.Average(q => q.X), my = p.Average(q => q.Y);
+        double num = p.Sum(q => (q.X - mx) * (q.Y - my)), den = p.Sum(q => (q.X - mx) * (q.X - mx));
+        return den > 0 ? num / den : 0;
     }
 
     static long Heap()

@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A child of the start-up bench: nothing of the engine is loaded before its window.
+        if (args.Length == 2 && args[0] == StartupBench.BareChild) return StartupBench.BareWindow(args[1]);
         Log.ConsoleLevel = LogLevel.Warning;
         string only = args.Length > 0 ? args[0] : "";
         foreach (var (name, run) in Benchmarks.All)
@@ -44,6 +46,8 @@ internal static class Benchmarks
         ("memory-200-levels", MemoryBench.Run),
         ("quality-levels", QualityBench.Run),
         ("level-window", LevelWindowBench.Run),
+        ("render-level", RenderLevelBench.Run),
+        ("startup", StartupBench.Run),
         ("analytics-log-event", AnalyticsBench.Run),
     };
 

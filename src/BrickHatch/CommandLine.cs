@@ -36,15 +36,22 @@ public sealed class CommandLine
     public bool Regenerate { get; private set; }
     /// <summary>A file for the level's state hash once a second of a headless autoplay (repeatability checks; not in the usage).</summary>
     public string? StateHash { get; private set; }
+    /// <summary>A file for the clock at each start-up frame of a window run (the start-up bench; not in the usage).</summary>
+    public string? StartupTrace { get; private set; }
     /// <summary>Record the session (frame times, input, service answers) to this file.</summary>
     public string? Record { get; private set; }
     /// <summary>Play a recorded session back from this file.</summary>
     public string? Replay { get; private set; }
+    /// <summary>Run the frames as they come even with --autoplay (a window session replayed headless; not in the usage).</summary>
+    public bool PlainFrames { get; private set; }
+    public const string PlainFramesOption = "--plain-frames";
+    /// <summary>These are a recorded session's options, being played back.</summary>
+    public bool Replaying { get; internal set; }
     /// <summary>The options as typed, less those that only say where this run keeps or shows things: what a recorded session replays with.</summary>
     public IReadOnlyList<string> SessionArgs { get; private set; } = Array.Empty<string>();
 
     // Options a replay sets itself: where files go, whether a window opens, how long it runs.
-    static readonly string[] NotReplayed = { "--record", "--replay", "--data-dir", "--screenshot", "--headless", "--frames", "--state-hash" };
+    static readonly string[] NotReplayed = { "--record", "--replay", "--data-dir", "--screenshot", "--headless", "--frames", "--state-hash", PlainFramesOption };
     /// <summary>The machine reports no internet: remote config fails, every ad load fails.</summary>
     public bool Offline { get; private set; }
     /// <summary>A remote-config template file or http(s) address replacing the shipped one.</summary>
@@ -150,6 +157,8 @@ public sealed class CommandLine
         Text("--record", "FILE", "record the session (frame times, input, service answers) to FILE", "--record needs a file name", (c, v) => c.Record = v),
         Text("--replay", "FILE", "play a recorded session back (with --headless: without a window)", "--replay needs a file name", (c, v) => c.Replay = v),
         Text("--state-hash", "FILE", null, "--state-hash needs a file name", (c, v) => c.StateHash = v),
+        Switch(PlainFramesOption, null, c => c.PlainFrames = true),
+        Text("--startup-trace", "FILE", null, "--startup-trace needs a file name", (c, v) => c.StartupTrace = v),
     };
 
     const string Commands =
@@ -239,6 +248,8 @@ public sealed class CommandLine
     };
 
     /// <summary>The game's share: what to play first and who steers; a command plays nothing.</summary>
+    bool CountsFramesExactly => Headless || Record != null || Replaying;
+
     public GameLaunch ToGameLaunch() => Command != null
         ? GameLaunch.Default
         : new GameLaunch
@@ -249,6 +260,11 @@ public sealed class CommandLine
             Scene = Scene,
             // Nobody drags a joystick in a headless run: a chosen level starts as soon as it stands.
             StartLevelsOnLoad = Headless && (Level != null || Levels != null) && !Autoplay,
+            // A developer starting the window on a level wants it on screen now, the services coming up beside it,
+            // and the window keeps drawing while a level is built; runs that count frames exactly (headless, recorded,
+            // replayed) start and build as a headless run does, so a recording replays alike anywhere.
+            LevelBeforeStartup = !CountsFramesExactly && Level != null,
+            BuildLevelOverFrames = !CountsFramesExactly,
             // Headless and autoplayed runs have nobody to read the policy.
             AskForPolicy = !Headless && !Autoplay,
         };

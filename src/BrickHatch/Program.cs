@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length > 0 && args[0] == CommandLine.AnalyticsReportCommand) return AnalyticsReport(args.AsSpan(1).ToArray());
         if (args.Length > 0 && args[0] == CommandLine.BalanceCommand) return Balance.BalanceCommand.Run(args.AsSpan(1).ToArray(), Console.Out, Console.Error);
@@ -58,7 +59,7 @@ public static class Program
                     return 2;
                 }
             }
-            return options.Headless ? RunHeadless(engine, options, sessions) : RunWindow(engine, options, sessions);
+            return options.Headless ? RunHeadless(engine, options, sessions) : RunWindow(engine, options, sessions, started);
         }
         // Reported from the filter: it runs before the inner frames unwind, so the engine and its event store
         // are still up to take the report (their disposal would come first otherwise).
@@ -68,9 +69,10 @@ public static class Program
         }
         finally
         {
-            sessions?.Cleanup();
             Log.SetFile(null);
             Log.ConsoleLevel = consoleLevel;
+            // After the log is closed: a replay's data folder holds it.
+            sessions?.Cleanup();
         }
     }
 
@@ -132,7 +134,7 @@ public static class Program
     {
         if (options.Screenshot != null) Log.Warning("--screenshot needs a window; ignored with --headless");
         AutoplayRun.Result? result = null;
-        string? summary = null, line = null;
+        string? summary = null, line = null, state = null;
         int ran = 0;
         using (var host = new HeadlessHost(engine))
         {
@@ -140,15 +142,16 @@ public static class Program
             sessions?.Attach(engine);
             if (SetUp(engine, options) is { } bad) return BadOption(bad);
             bool playing = GameBoot.Open(engine);
-            if (options.Autoplay && playing && options.Levels is { } levels)
+            if (options.Autoplay && playing && options.Levels is { } levels && !options.PlainFrames)
             {
                 // Level after level through the whole app, a line per attempt as it ends.
                 int cap = options.Frames ?? 60 * 600 * AutoplayLoop.ATTEMPTS_PER_LEVEL * (levels.To - levels.From + 1);
                 summary = AutoplayLoop.Play(engine, levels, cap, Console.WriteLine).ToJson();
             }
-            else if (options.Autoplay && playing) result = PlayTraced(engine, options);
+            else if (options.Autoplay && playing && !options.PlainFrames) result = PlayTraced(engine, options);
             else ran = host.Run(options.Frames ?? 600);
-            line = summary ?? result?.ToJson() ?? (sessions is { Active: true } ? Sessions.StateLine(engine) : null);
+            if (sessions is { Active: true }) state = Sessions.StateLine(engine);
+            line = summary ?? result?.ToJson() ?? state;
         }
         int code = 0;
         if (line != null)
@@ -156,7 +159,7 @@ public static class Program
             Console.Out.Flush();
             Console.WriteLine(line);
         }
-        if (sessions != null) code = sessions.Finish(line ?? "");
+        if (sessions != null) code = sessions.Finish(line ?? "", state ?? "");
         if (result is { } r)
         {
             // A play that never reached the end of its level did not do what was asked: scripts must see it.
@@ -186,8 +189,9 @@ public static class Program
         }, leaveResult: true);
     }
 
-    static int RunWindow(Engine engine, CommandLine options, Sessions? sessions)
+    static int RunWindow(Engine engine, CommandLine options, Sessions? sessions, long started)
     {
+        using var trace = StartupTrace.Open(options.StartupTrace, engine, started);
         using var host = DesktopHost.TryCreate(engine, new DesktopWindowOptions { RememberPlacement = true, Icon = EggIcon.Paint }, out var noWindow);
         if (host == null)
         {
@@ -198,10 +202,11 @@ public static class Program
         sessions?.Attach(engine);
         if (SetUp(engine, options) is { } bad) return BadOption(bad);
         GameBoot.Open(engine);
+        if (trace != null) host.FramePresented += trace.FramePresented;
         host.Run(options.Frames, options.Screenshot);
         if (sessions == null) return 0;
         var line = Sessions.StateLine(engine);
         Console.WriteLine(line);
-        return sessions.Finish(line);
+        return sessions.Finish(line, line);
     }
 }

@@ -16,6 +16,7 @@ public sealed class Sessions
     SessionPlayer? player;
     SessionFile? replayed;
     string? replayData;
+    bool headless;
 
     public bool Active => recorder != null || player != null;
 
@@ -56,6 +57,8 @@ public sealed class Sessions
             "--frames", file.Frames.Count.ToString(CultureInfo.InvariantCulture),
         };
         if (asked.Headless) args.Add("--headless");
+        // A window session has no autoplay result of its own: headless, its frames are run as they came.
+        if (asked.Headless && !file.Header.Headless) args.Add(CommandLine.PlainFramesOption);
         if (asked.Screenshot != null) args.AddRange(new[] { "--screenshot", asked.Screenshot });
         if (asked.Verbose && !args.Contains("--verbose")) args.Add("--verbose");
         var options = CommandLine.Parse(args, out var bad);
@@ -65,7 +68,8 @@ public sealed class Sessions
             error = $"--replay: the options of {asked.Replay} are not understood here ({bad})";
             return null;
         }
-        sessions = new Sessions { replayed = file, replayData = data };
+        sessions = new Sessions { replayed = file, replayData = data, headless = asked.Headless };
+        options.Replaying = true;
         return options;
     }
 
@@ -98,12 +102,16 @@ public sealed class Sessions
             $"{{\"frames\":{engine.Clock.FrameCount},\"level\":{level},\"stateHash\":\"{hash:x16}\"}}");
     }
 
-    /// <summary>Ends the session on <paramref name="line"/>: written into a recording; compared with the recorded one in a replay (1 when they differ).</summary>
-    public int Finish(string line)
+    /// <summary>
+    /// Ends the session on <paramref name="line"/> (what the run printed) and <paramref name="state"/> (its state line):
+    /// both written into a recording; in a replay compared with the recorded ones (the state line when the session was
+    /// recorded in the other host), 1 when they differ.
+    /// </summary>
+    public int Finish(string line, string state)
     {
         if (recorder != null)
         {
-            recorder.Finish(line);
+            recorder.Finish(line, state);
             recorder.Dispose();
             recorder = null;
         }
@@ -112,10 +120,13 @@ public sealed class Sessions
         {
             if (player != null && !player.Finished)
                 Log.Warning($"Replay: the run ended after {player.FramesPlayed} of the {player.FrameCount} recorded frames");
-            if (replayed.Result == null) Log.Warning("Replay: the recording has no end line to compare with (it was cut short)");
-            else if (replayed.Result != line)
+            bool sameHost = replayed.Header.Headless == headless;
+            string? recorded = sameHost ? replayed.Result : replayed.State;
+            string replayedLine = sameHost ? line : state;
+            if (recorded == null) Log.Warning("Replay: the recording has no end line to compare with (it was cut short)");
+            else if (recorded != replayedLine)
             {
-                Console.Error.WriteLine($"Replay came to a different end than recorded:\n  recorded: {replayed.Result}\n  replayed: {line}");
+                Console.Error.WriteLine($"Replay came to a different end than recorded:\n  recorded: {recorded}\n  replayed: {replayedLine}");
                 code = 1;
             }
             else Log.Info("Replay came to the recorded end");

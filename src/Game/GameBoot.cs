@@ -107,6 +107,12 @@ public static class GameBoot
         // A player at the window gets the pause when the window goes to the background; an unattended run plays on.
         if (!launch.Autoplay) DesktopPause.Ensure(engine);
         // Every first screen opens through the screen stack, so added screens and the back key work from the start.
+        bool policyDue = launch.AskForPolicy && PolicyAgreementController.ShouldShowOnStart(engine);
+        if (scene == null && launch.LevelBeforeStartup && ChosenLevel(launch) is int chosen && !policyDue)
+        {
+            OpenLevelFirst(engine, chosen, watchStartup);
+            return true;
+        }
         if (scene == null && (HasServices(engine) || (launch.AskForPolicy && PolicyAgreementController.ShouldShowOnStart(engine))))
         {
             Manager.Load(StartScene, new MainStart { Level = ChosenLevel(launch), AskForPolicy = launch.AskForPolicy, WatchStartup = watchStartup });
@@ -122,6 +128,41 @@ public static class GameBoot
             else Manager.Load(FirstScene, ChosenLevel(launch));
         }, watchStartup);
         return scene == null;
+    }
+
+    /// <summary>
+    /// A developer's start straight into a level (the policy answered before): the window's first frame shows the
+    /// loading overlay at once, the level's screen is built behind it from the next frame on without a fade
+    /// (nothing is on screen yet to fade away from), and the start-up with its services runs beside it.
+    /// </summary>
+    static void OpenLevelFirst(Engine engine, int level, Action<GameStartup>? watchStartup)
+    {
+        Farrowdale.Utils.LoadingAnywhere.Show();
+        var opener = new Entity("OpenLevel") { Persistent = true };
+        opener.Add<NextFrame>(n => n.Action = () =>
+        {
+            engine.MakeCurrent();
+            float fade = Manager.SceneFadeDuration;
+            Manager.SceneFadeDuration = 0f;
+            Manager.Load(FirstScene, level);
+            Manager.SceneFadeDuration = fade;
+        });
+        GameStartup.Run(engine, null, watchStartup);
+        InternetChecker.Ensure(engine);
+    }
+
+    /// <summary>Runs its action in its first frame's tick, then goes.</summary>
+    sealed class NextFrame : Component
+    {
+        public Action? Action;
+
+        protected override void Tick()
+        {
+            var action = Action;
+            Action = null;
+            Entity.Destroy();
+            action?.Invoke();
+        }
     }
 
     static bool HasServices(Engine engine) =>

@@ -102,6 +102,18 @@ public sealed class GameStartup : Component
         });
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> once <paramref name="engine"/>'s start-up is through: at once when it is, or
+    /// when none runs (what needs the services, such as the first analytics events, waits for them).
+    /// </summary>
+    public static void AfterStartup(Engine engine, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(action);
+        if (Live.For(engine) is { IsDestroyed: false } running) running.WhenDone(action);
+        else action();
+    }
+
     void WhenDone(Action? action)
     {
         if (action == null) return;

@@ -129,8 +129,23 @@ public sealed class BrickController : Component
 
     public void UseBrick() => OnBrickUsed?.Invoke();
 
+    /// <summary><see cref="UseBrick"/> as a delegate made once per brick, for tween completions.</summary>
+    public Action UseBrickAction => _useBrick ??= UseBrick;
+
+    [NonCloned] Action? _useBrick;
+
     /// <summary>Drops every "used" listener for this one (bricks made from the pool go back to it instead of a holder).</summary>
     public void ReplaceBrickUsedListeners(Action onUsed) => OnBrickUsed = onUsed;
+
+    /// <summary>Once used, <paramref name="pooled"/> (the brick's pooled object) goes back to its pool; the delegate is made once per brick.</summary>
+    public void DespawnWhenUsed(Entity pooled)
+    {
+        _pooledObject = pooled;
+        OnBrickUsed = _despawnPooled ??= () => { if (_pooledObject != null) Pool.Despawn(_pooledObject); };
+    }
+
+    [NonCloned] Action? _despawnPooled;
+    [NonCloned] Entity? _pooledObject;
 
     /// <summary>Takes the carrier's colours at once on every coloured part; <paramref name="updateTime"/> is unused.</summary>
     public void UpdateBrickColor(Color mainColor, Color darkColor, float updateTime)

@@ -119,9 +119,11 @@ public sealed class SoundAndVibration : Component
         var engine = Entity.Engine!;
         _random = new RandomSource(unchecked((engine.Options.Seed ?? 0) * 31 + 0x50D5));
         GameSounds.Register();
-        // Every clip is made on a worker now, device or not: a random variant first asked for mid-level would
-        // otherwise be synthesised in that frame.
-        AudioLibrary.WarmInBackground();
+        // Every clip is made before play, device or not: a random variant first asked for mid-level would otherwise
+        // be synthesised in that frame. Headless runs make them at once (once per process), so no frame ever waits
+        // for a worker that has not got to its clip yet; a window makes them on workers behind its first screens.
+        if (engine.Options.Headless) AudioLibrary.Preload();
+        else AudioLibrary.WarmInBackground();
 
         for (int i = 0; i < _maxAudioSource; i++)
         {
@@ -334,8 +336,28 @@ public sealed class SoundAndVibration : Component
     public void PlayMusic(SoundData? data)
     {
         if (data == null) return;
+        var engine = Entity.Engine;
+        // A track not made yet is made on a worker thread in a window, so the screen asking for it opens meanwhile
+        // (the synthesis takes a good part of a second) and the track starts when made. Headless runs, which count
+        // frames exactly, make it at once.
+        if (engine != null && !engine.Options.Headless && !_catchedAudioClips.ContainsKey(data._sound ?? "")
+            && data._sound is { Length: > 0 } name && !AudioLibrary.IsMade(name))
+        {
+            _musicAsked = data;
+            AudioLibrary.MakeInBackground(name, _ => engine.Post(() =>
+            {
+                if (IsDestroyed || _musicAsked != data) return;
+                _musicAsked = null;
+                PlayMusic(GetClip(name), data._volume);
+            }));
+            return;
+        }
+        _musicAsked = null;
         PlayMusic(GetClip(data._sound), data._volume);
     }
+
+    // The track asked for while it is still being made; a later request replaces it.
+    [NonCloned] SoundData? _musicAsked;
 
     public void PlayMusic(string name) => PlayMusic(GetClip(name), 1f);
 
@@ -345,6 +367,7 @@ public sealed class SoundAndVibration : Component
     /// </summary>
     public void PlayMusic(AudioClip? clip, float volume)
     {
+        _musicAsked = null;
         var music = _currentMusicAudioSource;
         if (clip == null || music == null) return;
         if (music.Clip == clip && _pendingMusic == null)
@@ -368,6 +391,7 @@ public sealed class SoundAndVibration : Component
 
     public void StopMusic()
     {
+        _musicAsked = null;
         _pendingMusic = null;
         _pauseWhenFaded = false;
         _musicLevel = new Fader(0f);

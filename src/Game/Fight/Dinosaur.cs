@@ -274,8 +274,8 @@ public sealed class Dinosaur : AbstractWeaponController
     {
         if (_animationEventController == null || _biteListenedOn == _animationEventController) return;
         _onBite ??= OnBiteEvent;
-        if (_biteListenedOn != null) _biteListenedOn.OnShoot -= _onBite;
-        _animationEventController.OnShoot += _onBite;
+        if (_biteListenedOn != null && _biteListenedOn.OwnShoot == _onBite) _biteListenedOn.OwnShoot = null;
+        _animationEventController.OwnShoot = _onBite;
         _biteListenedOn = _animationEventController;
     }
 

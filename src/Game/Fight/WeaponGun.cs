@@ -62,6 +62,8 @@ public sealed class WeaponGun : AbstractWeaponController
     {
         base.SetUpWeapon(isPlayer, hp, stickmanData);
         _animationEventController = _animator != null ? _animator.Entity.GetInChildren<AnimationEventController>(true) : null;
+        // Listening starts with the set-up, so the first burst of the fight makes nothing.
+        HookShoot(false);
     }
 
     public override void ShowUp()
@@ -128,23 +130,53 @@ public sealed class WeaponGun : AbstractWeaponController
         if (_isShooting) return;
         _isShooting = true;
         _shootCountDown = 0f;
-        StartRoutine(Co_Shot());
+        HookShoot(true);
+        // A burst runs on the gun's own clock, so a shot makes nothing: the bullets one spacing apart, then half a second.
+        _burstBulletsLeft = _gunStats._timeBetweenBullets <= 0f ? 0 : _gunStats._bulletsPerShoot;
+        _burstTail = false;
+        _burstNextAt = Entity.Engine!.Clock.Elapsed;
+        if (_gunStats._timeBetweenBullets <= 0f)
+        {
+            FireTrigger();
+            BeginBurstTail();
+        }
+        else AdvanceBurst();
     }
 
-    IEnumerator Co_Shot()
+    [NonCloned] int _burstBulletsLeft;
+    [NonCloned] bool _burstTail;
+    [NonCloned] double _burstNextAt;
+
+    void BeginBurstTail()
     {
-        HookShoot(true);
-        if (_gunStats._timeBetweenBullets <= 0f) FireTrigger();
-        else
-            for (int i = 0; i < _gunStats._bulletsPerShoot; i++)
-            {
-                FireTrigger();
-                yield return Wait.Seconds(_gunStats._timeBetweenBullets);
-            }
-        yield return Wait.Seconds(0.5f);
-        _isShooting = false;
-        HookShoot(false);
-        if (_burstLanded) BurstLanded();
+        _burstTail = true;
+        _burstNextAt = Entity.Engine!.Clock.Elapsed + 0.5f;
+    }
+
+    void AdvanceBurst()
+    {
+        if (_burstTail)
+        {
+            _isShooting = false;
+            HookShoot(false);
+            if (_burstLanded) BurstLanded();
+            return;
+        }
+        if (_burstBulletsLeft <= 0)
+        {
+            BeginBurstTail();
+            return;
+        }
+        _burstBulletsLeft--;
+        FireTrigger();
+        _burstNextAt = Entity.Engine!.Clock.Elapsed + _gunStats._timeBetweenBullets;
+    }
+
+    protected override void Tick()
+    {
+        base.Tick();
+        // The same slack as a timed wait: frame times are not exact in binary.
+        if (_isShooting && !_isDead && Entity.Engine!.Clock.Elapsed + 1e-4 >= _burstNextAt) AdvanceBurst();
     }
 
     /// <summary>One of this gun's bullets struck <paramref name="target"/>.</summary>
@@ -190,11 +222,22 @@ public sealed class WeaponGun : AbstractWeaponController
 
     void HookShoot(bool on)
     {
-        if (_animationEventController == null || on == _shootHooked) return;
-        _onShoot ??= SpawnBullets;
-        if (on) _animationEventController.OnShoot += _onShoot;
-        else _animationEventController.OnShoot -= _onShoot;
         _shootHooked = on;
+        var events = _animationEventController;
+        if (events == null || events == _shootListenedOn) return;
+        // The rig's own shoot handler, set once and let through only while a burst runs: joining an event others
+        // listen to would make a new delegate on every burst.
+        _onShoot ??= OnShootEvent;
+        if (_shootListenedOn != null && _shootListenedOn.OwnShoot == _onShoot) _shootListenedOn.OwnShoot = null;
+        events.OwnShoot = _onShoot;
+        _shootListenedOn = events;
+    }
+
+    [NonCloned] AnimationEventController? _shootListenedOn;
+
+    void OnShootEvent()
+    {
+        if (_shootHooked) SpawnBullets();
     }
 
     /// <summary>The shoot event: one bullet per trigger, or the whole burst at once when it has no spacing.</summary>

@@ -15,7 +15,7 @@ public sealed class AutoStartGame : Component
     protected override void Tick()
     {
         var gameplay = GameplayController.Instance;
-        if (gameplay == null || gameplay.GetLevelController()?.CurrentState == null) return;
+        if (gameplay == null || gameplay.IsBuildingLevel || gameplay.GetLevelController()?.CurrentState == null) return;
         Log.Info("Auto start");
         gameplay.StartGame();
         Enabled = false;

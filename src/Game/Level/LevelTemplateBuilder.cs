@@ -34,7 +34,17 @@ public static class LevelTemplateBuilder
 
     static Entity? Read(string path, string json)
     {
-        // Only level files: other JSON that someone loads as a template is not ours to interpret.
+        var data = ParseLevelFile(path, json);
+        if (data == null) return null;
+        return Build(data);
+    }
+
+    /// <summary>
+    /// The level of a level file, named after its path when it names none; null for JSON that is not a level file
+    /// (not ours to interpret). Touches nothing but the text, so it may run on any thread.
+    /// </summary>
+    public static LevelTemplateData? ParseLevelFile(string path, string json)
+    {
         using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("_sections", out _))
             {
@@ -46,7 +56,7 @@ public static class LevelTemplateBuilder
                    ?? throw new InvalidDataException("empty level file");
         data.Check(new ConfigCheck(path));
         if (string.IsNullOrEmpty(data._name)) data._name = path[(path.LastIndexOf('/') + 1)..];
-        return Build(data);
+        return data;
     }
 
     static bool IsLevelName(string path)

@@ -123,6 +123,19 @@ public static class LevelWraper
         wanted == unreadable ? $"{Assets.FileFor(wanted)} cannot be read" : $"{Assets.FileFor(wanted)} is missing";
 
     /// <summary>The template number a level index plays, before looking for files.</summary>
+    /// <summary>The template of <see cref="GetLevelPrefabFromIndex"/>, its file read on a worker thread meanwhile.</summary>
+    public static LevelTemplateRead ReadLevelTemplate(int index, bool isDebug)
+    {
+        string? path = null;
+        foreach (var p in CandidatePaths(index, isDebug, MAX_LEVEL, RESET_LEVEL, CurrentOverride))
+        {
+            path = p;
+            break;
+        }
+        // Only the level's own file is read ahead; when it is missing or broken the chooser takes over as usual.
+        return LevelTemplateRead.Start(path != null && Assets.Exists(path) ? path : null, () => GetLevelPrefabFromIndex(index, isDebug));
+    }
+
     public static int MapLevelId(int index, bool isDebug, int maxLevel, int resetLevel)
     {
         int id = index < 2 ? 1 : index;

@@ -76,6 +76,9 @@ public abstract class AbstractCollectableItem : Component
     /// <summary>The start-up step; power-ups extend it.</summary>
     protected virtual void StartUp()
     {
+        // Made with the pickup, so its first use in the level makes nothing.
+        _onResetGrown ??= OnResetGrown;
+        if (_resetTime > 0f) _resetWait ??= Wait.Seconds(_resetTime);
         if (_started) return;
         _started = true;
         CheckAdReadiness();
@@ -261,9 +264,13 @@ public abstract class AbstractCollectableItem : Component
         SetAdIcons(false, false);
     }
 
+    [NonCloned] WaitSeconds? _resetWait;
+    [NonCloned] Action? _onResetGrown;
+
     IEnumerator Co_Reset()
     {
-        yield return Wait.Seconds(_resetTime);
+        if (_resetWait == null || _resetWait.Seconds != _resetTime) _resetWait = Wait.Seconds(_resetTime);
+        yield return _resetWait;
         if (!_hidden) ResetItem();
     }
 
@@ -277,7 +284,7 @@ public abstract class AbstractCollectableItem : Component
             return;
         }
         Tweens.Kill(skin.Transform);
-        skin.Transform.ScaleTo(1f, SHOW_TIME).SetEase(Ease.OutBack).OnComplete(OnResetGrown);
+        skin.Transform.ScaleTo(1f, SHOW_TIME).SetEase(Ease.OutBack).OnComplete(_onResetGrown ??= OnResetGrown);
     }
 
     void OnResetGrown()
@@ -312,6 +319,8 @@ public abstract class AbstractCollectableItem : Component
         special.Stop();
     }
 
+    static readonly WaitSeconds PoseTurn = Wait.Seconds(0.4f), PoseHold = Wait.Seconds(0.6f);
+
     // The reward moment: the camera closes in and the stickman turns to it and cheers.
     static IEnumerator Co_RewardPose(StickmanController stickman)
     {
@@ -321,8 +330,8 @@ public abstract class AbstractCollectableItem : Component
         stickman.ToggleRigidKinematic(true);
         stickman.CharacterAnimator?.SetTrigger(AnimatorParameters.PowerUp);
         stickman.Transform.RotateTo(new Vector3(0f, 180f, 0f), 0.2f);
-        yield return Wait.Seconds(0.4f);
-        yield return Wait.Seconds(0.6f);
+        yield return PoseTurn;
+        yield return PoseHold;
         cams?.TogglePowerUpCam(false, stickman.Transform);
         // The fight's set-up holds the body itself once collecting is over.
         if (!stickman.IsDestroyed && !stickman.IsAttacked && (stickman.Inventory?.CanCollectItem ?? true)) stickman.ToggleRigidKinematic(false);

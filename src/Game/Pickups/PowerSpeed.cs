@@ -35,6 +35,9 @@ public sealed class PowerSpeed : AbstractCollectableItem
         if (stickmanController.IsPlayer) GameplayController.Instance?.AddSpeedUsed();
     }
 
+    static readonly WaitSeconds TrailShrinkWait = Wait.Seconds(TRAIL_SHRINK);
+    [NonCloned] WaitSeconds? _effectWait;
+
     IEnumerator Co_Effect(StickmanController stickman)
     {
         _users.Add(stickman);
@@ -52,10 +55,11 @@ public sealed class PowerSpeed : AbstractCollectableItem
             trail.Get<SpeedTrailFx>()?.Restart();
             tt.ScaleTo(1f, TRAIL_GROW);
         }
-        yield return Wait.Seconds(_effectTime);
+        if (_effectWait == null || _effectWait.Seconds != _effectTime) _effectWait = Wait.Seconds(_effectTime);
+        yield return _effectWait;
         if (!stickman.IsDestroyed) stickman.SetSpeedIncrease(0f);
         if (trail != null && !trail.IsDestroyed) trail.Transform.ScaleTo(0f, TRAIL_SHRINK);
-        yield return Wait.Seconds(TRAIL_SHRINK);
+        yield return TrailShrinkWait;
         _users.Remove(stickman);
         // A second boost still running keeps the trail.
         if (_users.Count == 0) ParkTrail();

@@ -7,7 +7,17 @@ public sealed class AnimationEventController : Component, IAnimationEventReceive
     public event Action? OnShoot;
     public event Action? OnDead;
 
-    public void TriggerOnShoot() => OnShoot?.Invoke();
+    /// <summary>
+    /// The fighter's own answer to the shoot event (its bite or its burst), after everyone listening to
+    /// <see cref="OnShoot"/>: one handler, set once, so hooking it makes no delegate.
+    /// </summary>
+    public Action? OwnShoot { get; set; }
+
+    public void TriggerOnShoot()
+    {
+        OnShoot?.Invoke();
+        OwnShoot?.Invoke();
+    }
     public void TriggerOnDead() => OnDead?.Invoke();
 
     public void OnAnimationEvent(string name)

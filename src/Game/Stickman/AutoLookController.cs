@@ -15,7 +15,8 @@ public sealed class AutoLookController : Component
     public HeadLook? _lookAnimator;
     /// <summary>Layers of the bodies worth looking at.</summary>
     public int _targetLayerMask;
-    [NonCloned] public readonly List<Transform> _targetsInRange = new();
+    // Room for a crowded fight, so a target coming in never grows the list mid-fight.
+    [NonCloned] public readonly List<Transform> _targetsInRange = new(32);
     [NonCloned] float _checkTimer;
     public float _checkInterval = 0.5f;
 

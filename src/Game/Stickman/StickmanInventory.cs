@@ -408,8 +408,7 @@ public sealed class StickmanInventory : Component
                 Pool.Despawn(e);
                 yield break;
             }
-            var pooled = e;
-            brick.ReplaceBrickUsedListeners(() => Pool.Despawn(pooled));
+            brick.DespawnWhenUsed(e);
             brick.ResetBrickColor();
             PickUp(brick, immediately: true);
             yield return null;
@@ -425,7 +424,7 @@ public sealed class StickmanInventory : Component
             var brick = (BrickController)stack.RemoveLastBrick();
             var t = brick.Transform;
             Tweens.Kill(t);
-            t.ScaleTo(0f, 0.1f).OnComplete(brick.UseBrick);
+            t.ScaleTo(0f, 0.1f).OnComplete(brick.UseBrickAction);
             yield return null;
         }
     }

@@ -91,6 +91,23 @@ public static class AudioLibrary
         return entry.Value;
     }
 
+    /// <summary>True once the clip <paramref name="name"/> is made (or known to be missing): getting it does not wait.</summary>
+    public static bool IsMade(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return true;
+        lock (Gate) return !Clips.TryGetValue(name, out var entry) || entry.IsValueCreated;
+    }
+
+    /// <summary>
+    /// Makes the clip <paramref name="name"/> on a worker thread and then calls <paramref name="made"/> there with
+    /// it (null when there is none); a caller hops back to its own thread from the callback.
+    /// </summary>
+    public static void MakeInBackground(string name, Action<AudioClip?> made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        ThreadPool.QueueUserWorkItem(static s => s.made(Get(s.name)), (name, made), preferLocal: false);
+    }
+
     /// <summary>Makes every registered clip now, so no first play stalls a frame.</summary>
     public static void Preload()
     {

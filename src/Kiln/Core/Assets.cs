@@ -115,6 +115,26 @@ public static class Assets
         return value as T;
     }
 
+    /// <summary>The copy of <paramref name="path"/> loaded before, or null (nothing is read).</summary>
+    public static T? Cached<T>(string path) where T : class =>
+        Cache.TryGetValue(KeyOf<T>(Normalize(path)), out var cached) ? (T)cached : null;
+
+    /// <summary>
+    /// Keeps <paramref name="value"/> as the loaded copy of <paramref name="path"/>, for a caller that read the file
+    /// itself (off the main thread, say); later loads get it. A copy loaded meanwhile wins.
+    /// </summary>
+    public static T Keep<T>(string path, T value) where T : class =>
+        (T)Cache.GetOrAdd(KeyOf<T>(Normalize(path)), value);
+
+    static (string Root, string Path, Type Type) KeyOf<T>(string p) => (Factories.ContainsKey(p) ? Registered : CurrentRoot, p, typeof(T));
+
+    /// <summary>The file behind <paramref name="path"/>, or null when the path leaves the assets folder.</summary>
+    public static string? FileOf(string path)
+    {
+        var p = Normalize(path);
+        return IsSafe(p) ? FilePath(CurrentRoot, p) : null;
+    }
+
     /// <summary>Every JSON asset directly inside a folder of the assets root, by file name without extension.</summary>
     public static IEnumerable<string> List(string folder)
     {

@@ -91,6 +91,9 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsFullscreen => fullscreen;
 
+    /// <summary>Raised after each frame is presented (its buffers swapped).</summary>
+    public event Action? FramePresented;
+
     /// <summary>Colour the frame is cleared to before the engine draws.</summary>
     public Color ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f);
 
@@ -212,6 +215,7 @@ public sealed class DesktopHost : IDisposable
             bool lastFrame = maxFrames.HasValue && frames >= maxFrames.Value;
             if (lastFrame && screenshotPath != null) SaveScreenshot(screenshotPath);
             Raylib.EndDrawing();
+            FramePresented?.Invoke();
             ApplyFrameRate();
             if (lastFrame) break;
         }

@@ -225,10 +225,13 @@ public sealed class SessionFrame
 public sealed class SessionFile
 {
     public const string EndMark = "end ";
+    public const string StateMark = "state ";
 
     public required SessionHeader Header { get; init; }
     public required List<SessionFrame> Frames { get; init; }
     public string? Result { get; init; }
+    /// <summary>The state line the session ended on, whichever host ran it.</summary>
+    public string? State { get; init; }
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -267,10 +270,20 @@ public sealed class SessionFile
         header.Args ??= new List<string>();
         header.Files ??= new Dictionary<string, string>(StringComparer.Ordinal);
         var frames = new List<SessionFrame>(lines.Length);
-        string? result = null;
+        string? result = null, state = null;
         for (int i = 1; i < lines.Length; i++)
         {
             var line = lines[i];
+            if (line.StartsWith(StateMark, StringComparison.Ordinal))
+            {
+                if (i != lines.Length - 2 || !lines[i + 1].StartsWith(EndMark, StringComparison.Ordinal))
+                {
+                    error = $"{path}, line {i + 1}: the state line is not right before the end";
+                    return null;
+                }
+                state = line[StateMark.Length..];
+                continue;
+            }
             if (line.StartsWith(EndMark, StringComparison.Ordinal))
             {
                 if (i != lines.Length - 1) { error = $"{path}, line {i + 1}: the end line is not the last"; return null; }
@@ -284,6 +297,6 @@ public sealed class SessionFile
                 return null;
             }
         }
-        return new SessionFile { Header = header, Frames = frames, Result = result };
+        return new SessionFile { Header = header, Frames = frames, Result = result, State = state };
     }
 }

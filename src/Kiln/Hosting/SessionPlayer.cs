@@ -5,7 +5,7 @@ namespace Kiln.Hosting;
 /// <summary>
 /// Plays a recorded session back: each frame gets the recorded real time, surface, focus and input, and runs the
 /// queued main-thread calls (service answers) at the frame they ran when recorded. When the recording runs out the
-/// app is asked to quit.
+/// app is asked to quit (the runner is given the recorded frame count, so a faithful replay stops there on its own).
 /// </summary>
 public sealed class SessionPlayer : IInputSource, IFrameSource
 {
@@ -47,7 +47,6 @@ public sealed class SessionPlayer : IInputSource, IFrameSource
         }
         engine.App.SetPaused(f.Paused);
         engine.MainThreadQueue.ExactNextDrain = f.Posts;
-        if (next == session.Frames.Count) engine.App.Quit();
         return f.Delta;
     }
 

@@ -86,11 +86,20 @@ public sealed class SessionRecorder : IInputSource, IDisposable
         if (FramesRecorded % 30 == 0) writer.Flush();
     }
 
-    /// <summary>Ends the file with the line the session ended on; a replay shows whether it comes to the same.</summary>
-    public void Finish(string result)
+    /// <summary>
+    /// Ends the file with the line the session ended on and, when given, a line of its state that does not depend on
+    /// how the run was driven (a replay in the other host compares that one); a replay shows whether it comes to the same.
+    /// </summary>
+    public void Finish(string result, string? state = null)
     {
         if (finished) return;
         finished = true;
+        if (state != null)
+        {
+            writer.Write(SessionFile.StateMark);
+            writer.Write(state.Replace('\n', ' '));
+            writer.Write('\n');
+        }
         writer.Write(SessionFile.EndMark);
         writer.Write(result.Replace('\n', ' '));
         writer.Write('\n');

@@ -16,6 +16,7 @@ public static class StandardModules
     /// <summary>Modules that need the window: drawing and the audio device. Call after <see cref="InstallCore"/>.</summary>
     public static void InstallWindow(Engine engine)
     {
+        Kiln.UI.UiFonts.WarmInBackground();
         engine.AddModule(new Rendering.Renderer());
         engine.AddModule(new Kiln.UI.UiRenderModule());
         engine.GetModule<Kiln.Audio.AudioModule>()?.OpenDevice();

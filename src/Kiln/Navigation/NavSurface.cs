@@ -94,30 +94,38 @@ public sealed class NavSurface : Component
         var groundSet = new bool[width * depth];
         Array.Fill(grid.Height, float.NegativeInfinity);
 
-        // Ground: the highest flat-enough top of a walkable collider over each cell centre.
+        // Ground: the highest flat-enough top of a walkable collider over each cell centre. Each piece only over
+        // the cells below it (a mesh collider is thousands of triangles); rows are cast on several threads, each
+        // cell meeting the pieces in the same order as one thread would, so the grid comes out the same.
         var down = new JVector(0f, -(top - min.Y + 2f), 0f);
+        var pieces = new List<(RigidBodyShape Shape, int X0, int X1)>?[depth];
         foreach (var c in found)
         {
             if (c.IsTrigger || !c.IsActiveAndEnabled || !Layers.InMask(c.Layer, WalkableLayers)) continue;
             foreach (var shape in c.Proxies)
             {
-                // Each piece only over the cells below it: a mesh collider is thousands of triangles.
                 ShapeCellRange(grid, shape, 0f, out int x0, out int z0, out int x1, out int z1);
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++)
-                    {
-                        var origin = new JVector(min.X + (x + 0.5f) * cell, top, min.Z + (z + 0.5f) * cell);
-                        if (!ShapeRays.RayCast(shape, in origin, in down, out var n, out float lambda)) continue;
-                        if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
-                        float y = top + down.Y * lambda;
-                        int i = z * width + x;
-                        if (y <= grid.Height[i]) continue;
-                        grid.Height[i] = y;
-                        float len = MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z);
-                        groundSet[i] = n.Y / len >= minNormalY;
-                    }
+                for (int z = z0; z <= z1; z++) (pieces[z] ??= new()).Add((shape, x0, x1));
             }
         }
+        Parallel.For(0, depth, z =>
+        {
+            var row = pieces[z];
+            if (row == null) return;
+            foreach (var (shape, x0, x1) in row)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var origin = new JVector(min.X + (x + 0.5f) * cell, top, min.Z + (z + 0.5f) * cell);
+                    if (!ShapeRays.RayCast(shape, in origin, in down, out var n, out float lambda)) continue;
+                    if (n.X == 0f && n.Y == 0f && n.Z == 0f) continue;
+                    float y = top + down.Y * lambda;
+                    int i = z * width + x;
+                    if (y <= grid.Height[i]) continue;
+                    grid.Height[i] = y;
+                    float len = MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z);
+                    groundSet[i] = n.Y / len >= minNormalY;
+                }
+        });
         for (int i = 0; i < groundSet.Length; i++) grid.Walkable[i] = groundSet[i];
 
         // Obstacles: anything solid in the space an agent's body takes up above the ground.

@@ -23,14 +23,17 @@ public sealed partial class PhysicsModule
 
     enum Phase { Enter, Stay, Exit }
 
-    readonly Dictionary<long, ContactPair> activeTriggers = new();
-    readonly Dictionary<long, ContactPair> activeCollisions = new();
-    readonly List<ContactPair> foundTriggers = new();
-    readonly List<ContactPair> foundCollisions = new();
-    readonly HashSet<long> triggerKeys = new();
-    readonly HashSet<long> collisionKeys = new();
-    readonly List<ContactPair> pendingExits = new();
-    readonly List<long> keyScratch = new();
+    // Room for a crowded arena from the start (bricks, pickups and grown dinosaurs all touching triggers), so the
+    // pair sets never grow in the middle of a fight, the first time more bodies meet than ever before.
+    const int TriggerRoom = 2048, CollisionRoom = 512;
+    readonly Dictionary<long, ContactPair> activeTriggers = new(TriggerRoom);
+    readonly Dictionary<long, ContactPair> activeCollisions = new(CollisionRoom);
+    readonly List<ContactPair> foundTriggers = new(TriggerRoom);
+    readonly List<ContactPair> foundCollisions = new(CollisionRoom);
+    readonly HashSet<long> triggerKeys = new(TriggerRoom);
+    readonly HashSet<long> collisionKeys = new(CollisionRoom);
+    readonly List<ContactPair> pendingExits = new(CollisionRoom);
+    readonly List<long> keyScratch = new(TriggerRoom);
     readonly Collision collisionMessage = new();
     static readonly Comparison<ContactPair> ByKey = static (a, b) => a.Key.CompareTo(b.Key);
 

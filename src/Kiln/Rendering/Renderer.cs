@@ -49,6 +49,13 @@ public sealed unsafe class Renderer : EngineModule
 
     public RenderStats LastFrame { get; private set; }
 
+    // What the last main view drew, for a bench that draws the same frame with bare raylib calls.
+    internal DrawQueue MainQueue => queue;
+    internal Matrix4x4 LastViewProj { get; private set; }
+    internal Matrix4x4 LastLightViewProj => lightViewProj;
+    internal Vector3 LastCameraPos { get; private set; }
+    internal int ShadowSize => shadowSize;
+
     protected internal override void OnAttached()
     {
         GpuUploads.NewContext();
@@ -68,12 +75,16 @@ public sealed unsafe class Renderer : EngineModule
             Log.Error("Renderer: the lit shaders did not compile; the 3D scene is not drawn");
             return false;
         }
-        LoadFont();
         return true;
     }
 
+    bool fontTried;
+
+    // On the first label drawn: a frame without labels (the first one, say) does not wait for the face.
     void LoadFont()
     {
+        if (fontTried) return;
+        fontTried = true;
         // The UI's bold face, so 3D labels and the HUD look alike.
         var path = Kiln.UI.UiFonts.Bold.Path;
         if (path != null)
@@ -132,6 +143,8 @@ public sealed unsafe class Renderer : EngineModule
         var view = CameraMath.View(camPos, camT.Rotation);
         var proj = CameraMath.Perspective(cam.FieldOfView, (float)fbW / fbH, cam.NearClip, cam.FarClip);
         var viewProj = view * proj;
+        LastViewProj = viewProj;
+        LastCameraPos = camPos;
 
         queue.Collect(world.Renderers, cam.CullingMask, viewProj);
         AddParticles(world, camT.Rotation, cam.CullingMask);
@@ -728,6 +741,7 @@ public sealed unsafe class Renderer : EngineModule
     {
         var labels = world.Labels;
         if (labels.Count == 0) return;
+        LoadFont();
         float focal = h / (2f * MathF.Tan(cam.FieldOfView * KMath.Deg2Rad * 0.5f));
         for (int i = 0; i < labels.Count; i++)
         {

@@ -49,6 +49,8 @@ public sealed class TweenManager
         Reserve<ValueTween<Vector3>>(count, () => ValueTween<Vector3>.OnTransform(dummy, TransformChannel.Position, default, 0f, Vector3Ops.I));
         Reserve<ValueTween<Quaternion>>(count, () => ValueTween<Quaternion>.OnTransform(dummy, TransformChannel.Rotation, Quaternion.Identity, 0f, QuaternionOps.I));
         Reserve<JumpTween>(count, () => JumpTween.Make(dummy, default, 0f, 1, 0f, false));
+        // Colour flashes (a fighter hit): several at once in a crowded fight.
+        Reserve<ValueTween<Color>>(count, () => ValueTween<Color>.Make(static () => default, static _ => { }, default, 0f, ColorOps.I));
         Reserve<RotateTween>(count, () => RotateTween.Make(dummy, default, 0f, RotateMode.Fast, false));
         Reserve<DelayedCall>(count, () => DelayedCall.Make(0f, null));
     }

@@ -24,6 +24,22 @@ public static class UiFonts
         }
     }
 
+    static int warming;
+
+    /// <summary>
+    /// Finds and loads the faces on a worker thread now (the font folders, fontconfig and the files take a while),
+    /// so the first text drawn finds them ready; a use before that waits for the same work instead of repeating it.
+    /// </summary>
+    public static void WarmInBackground()
+    {
+        if (Volatile.Read(ref set) != null || Interlocked.Exchange(ref warming, 1) != 0) return;
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            try { _ = Set; }
+            catch (Exception ex) { Log.Exception("Loading the UI fonts", ex); }
+        });
+    }
+
     public static UiFont Bold => Set.Bold;
     public static UiFont Regular => Set.Regular;
     /// <summary>The face used for code points the main faces lack; null when none is installed.</summary>

@@ -30,7 +30,23 @@ public class CommandLineTests
     {
         var launch = Parse(args).ToGameLaunch();
         LevelRange? levels = from is int a && to is int b ? new LevelRange(a, b) : null;
-        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene }, launch with { AskForPolicy = false });
+        Assert.Equal(new GameLaunch { Level = level, Levels = levels, Autoplay = autoplay, StartLevelsOnLoad = startOnLoad, Scene = scene },
+            launch with { AskForPolicy = false, LevelBeforeStartup = false, BuildLevelOverFrames = false });
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, true)]
+    [InlineData(new[] { "--level", "3" }, true, true)]
+    [InlineData(new[] { "--level", "3", "--autoplay" }, true, true)]
+    [InlineData(new[] { "--headless", "--level", "3" }, false, false)]
+    [InlineData(new[] { "--headless", "--autoplay", "--level", "12" }, false, false)]
+    [InlineData(new[] { "author-levels", "--level", "3" }, false, false)]
+    [InlineData(new[] { "--record", "session.json", "--level", "3" }, false, false)]
+    public void Only_an_unrecorded_window_opens_a_chosen_level_first_and_builds_levels_over_frames(string[] args, bool levelFirst, bool overFrames)
+    {
+        var launch = Parse(args).ToGameLaunch();
+        Assert.Equal(levelFirst, launch.LevelBeforeStartup);
+        Assert.Equal(overFrames, launch.BuildLevelOverFrames);
     }
 
     [Theory]

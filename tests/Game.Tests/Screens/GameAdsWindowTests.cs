@@ -45,12 +45,14 @@ public class GameAdsWindowTests
         // A returning player: the policy was accepted on an earlier start.
         engine.Prefs.SetInt(PolicyAgreementController.PREF_HAS_ACCEPTED_POLICY, 1);
         Composition.RegisterServices(engine, AppHost.Window, options);
-        GameBoot.Setup(engine, options.ToGameLaunch());
+        // The level opens once the start-up is through, as for a player (not at once, as a developer's --level does).
+        GameBoot.Setup(engine, options.ToGameLaunch() with { LevelBeforeStartup = false });
         GameBoot.Open(engine);
         var network = (DemoAdNetwork)engine.Services.Get<IAdMediationSdk>();
 
-        Assert.True(window.StepUntil(() => GameplayController.Instance?.GetLevelController()?.CurrentState != null
-            && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF, 60 * 20), "the level should stand");
+        Assert.True(window.StepUntil(() => GameplayController.Instance is { IsBuildingLevel: false } g && g.GetLevelController()?.CurrentState != null
+            && Manager.Object.GetState() == ManagerObject.State.SHIELD_OFF && GameStartup.Of(engine) is { IsDone: true }, 60 * 20),
+            "the level should stand and the start-up be through");
         var screen = GameplayController.Instance!;
         var ads = TovelAdsManager.Instance;
         Assert.True(ads.IsInitialized);

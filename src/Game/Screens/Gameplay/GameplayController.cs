@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Farrowdale.ScenesManager;
+using Farrowdale.Utils;
 using Kiln;
 using Kiln.Input;
 using Kiln.UI;
@@ -53,6 +54,10 @@ public sealed class GameplayController : Controller
     bool _loseLogged;
     [NonCloned] Action<GameEvents>? _onGameEvent;
     [NonCloned] Action<bool>? _onAdsInitialized;
+    [NonCloned] Action? _logStart;
+    // The level being built over frames (see GameLaunch.BuildLevelOverFrames); false once it stands.
+    [NonCloned] bool _building;
+    [NonCloned] bool _startWhenBuilt;
 
     /// <summary>The gameplay screen of the running engine, if one is live.</summary>
     public static GameplayController? Instance => Live.Current;
@@ -65,6 +70,15 @@ public sealed class GameplayController : Controller
     public bool IsGameStarted => _isGameStarted;
     public bool IsGameEnded => _isGameEnded;
     public bool IsFightMapStarted => _isFightMapStarted;
+
+    /// <summary>True while the level is still being built behind the loading overlay.</summary>
+    public bool IsBuildingLevel => _building;
+
+    /// <summary>Steps of a level built over frames (after the screen's own frame), each in a frame of its own behind the loading overlay.</summary>
+    public enum BuildStep { Template, Level, FirstDraw, Done }
+
+    /// <summary>Raised as a level built over frames reaches each step (tests follow it).</summary>
+    public event Action<BuildStep>? BuildStepReached;
 
     /// <summary>Raised after the end routine, with the win flag, where the result screen opens.</summary>
     public event Action<bool>? OnResultRequested;
@@ -92,7 +106,8 @@ public sealed class GameplayController : Controller
             bool isDebug = data is int;
             if (data is int debugLevel) _levelIndex = debugLevel;
             else if (data != null) Log.Warning($"Gameplay: ignoring data of type {data.GetType().Name}; expected a level number");
-            LoadLevel(_levelIndex, isDebug);
+            if (GameBoot.LaunchOf(engine).BuildLevelOverFrames) StartRoutine(Co_BuildLevel(_levelIndex, isDebug));
+            else LoadLevel(_levelIndex, isDebug);
         }
         else if (_levelIndex == 0) _levelIndex = UserProgressManager.Instance.GetCurrentLevelIndex();
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
@@ -121,6 +136,11 @@ public sealed class GameplayController : Controller
     {
         Log.Info("Load Level " + indexLevel);
         var template = GameBoot.LaunchOf(Entity.Engine!).LevelTemplates?.Invoke(indexLevel) ?? LevelWraper.GetLevelPrefabFromIndex(indexLevel, isDebug);
+        PlaceLevel(template, indexLevel);
+    }
+
+    void PlaceLevel(Entity? template, int indexLevel)
+    {
         if (template == null)
         {
             // Every level file is gone or broken (the chooser has named them): say so on screen, not just in the log.
@@ -154,9 +174,24 @@ public sealed class GameplayController : Controller
 
     protected override void OnFirstFrame()
     {
+        // A level built over frames is set up by its build, in the step that places it.
+        if (!_building) SetUpLevel();
+    }
+
+    void SetUpLevel()
+    {
         _context ??= new LevelContext(_levelIndex, SO_GameGlobalParameters.Instance);
         _currentLevelController?.SetupLevel(_context);
         _sessionData = new SessionData(_levelIndex);
+        // The first events wait for a start-up still under way (a level opened before it), so none is dropped.
+        GameStartup.AfterStartup(Entity.Engine!, _logStart ??= LogStart);
+    }
+
+    [NonCloned] Action? _logStarted;
+
+    void LogStart()
+    {
+        if (IsDestroyed) return;
         var parameters = new List<Parameter>
         {
             new(TrackingParameter.session_number, AppSession.GetSessionNumber(Entity.Engine!)),
@@ -165,14 +200,71 @@ public sealed class GameplayController : Controller
         AnalyticsManager.LogEvent(TrackingName.Gameplay_start, parameters);
     }
 
+    /// <summary>
+    /// The level built over frames behind the loading overlay, so the window goes on drawing: the overlay comes up
+    /// with the screen while the level file is read on a worker thread; the template is made in the next frame,
+    /// the level is placed and set up in one frame as the one-frame build does it (so the level is the same), and
+    /// its first draw (the GPU uploads) happens behind the overlay before it goes.
+    /// </summary>
+    IEnumerator Co_BuildLevel(int indexLevel, bool isDebug)
+    {
+        _building = true;
+        var engine = Entity.Engine!;
+        Log.Info("Load Level " + indexLevel);
+        // Up already when the game opened on this level.
+        if (!LoadingAnywhere.Loading) LoadingAnywhere.Show();
+        SetBuildProgress(0.1f);
+        var launch = GameBoot.LaunchOf(engine);
+        var custom = launch.LevelTemplates;
+        var read = custom == null ? LevelWraper.ReadLevelTemplate(indexLevel, isDebug) : null;
+        // The overlay is drawn before anything heavy.
+        yield return null;
+        // Headless, the build takes the same frames in every run: the parse is waited for instead of polled.
+        while (read != null && !read.IsDone && !engine.Options.Headless) yield return null;
+        var template = custom != null ? custom(indexLevel) : read!.Template();
+        SetBuildProgress(0.4f);
+        BuildStepReached?.Invoke(BuildStep.Template);
+        yield return null;
+
+        PlaceLevel(template, indexLevel);
+        SetUpLevel();
+        SetBuildProgress(0.8f);
+        BuildStepReached?.Invoke(BuildStep.Level);
+        yield return null;
+
+        // The level's first draw uploads its meshes and textures; that frame is still covered.
+        SetBuildProgress(1f);
+        BuildStepReached?.Invoke(BuildStep.FirstDraw);
+        yield return null;
+        _building = false;
+        LoadingAnywhere.Hide();
+        BuildStepReached?.Invoke(BuildStep.Done);
+        if (_startWhenBuilt) StartGame();
+    }
+
+    static void SetBuildProgress(float value) => LoadingAnywhere.CurrentLoadingScreen?.SetProgress(value);
+
     /// <summary>Escape on the level: the settings screen comes up as the pause.</summary>
     public override void OnKeyBack() => SettingController.OpenAsPause("Escape");
 
     public void StartGame()
     {
         if (_isGameStarted) return;
+        // A drag while the overlay is still up starts the level as soon as it stands.
+        if (_building)
+        {
+            _startWhenBuilt = true;
+            return;
+        }
         _isGameStarted = true;
         _currentLevelController?.StartLevel();
+        // A level started before the start-up is through (a quick first drag) logs its start once the services stand.
+        GameStartup.AfterStartup(Entity.Engine!, _logStarted ??= LogStarted);
+    }
+
+    void LogStarted()
+    {
+        if (IsDestroyed) return;
         AnalyticsManager.LogEvent(string.Format(CultureInfo.InvariantCulture, StartStageEvent, _sessionData.LevelIndex),
             TrackingCommonMethod.GetStageIDSessionNumberTracking(_levelIndex));
     }

@@ -71,7 +71,7 @@ public sealed class EventStore : IDisposable
         interval = writeInterval ?? TimeSpan.FromMilliseconds(250);
         this.maxPending = Math.Max(1, maxPending);
         for (int i = 0; i < 64; i++) pool.Push(new Pending());
-        connection = OpenOrRecreate(DatabasePath);
+        // The writer opens the file (SQLite's start-up and the schema take a while): the game's start goes on meanwhile.
         writer = new Thread(Run) { IsBackground = true, Name = "event-store-writer" };
         writer.Start();
     }
@@ -207,6 +207,7 @@ public sealed class EventStore : IDisposable
 
     void Run()
     {
+        connection = OpenOrRecreate(DatabasePath);
         int failures = 0;
         while (true)
         {
