@@ -144,6 +144,10 @@ public sealed partial class LevelController : Component
     /// Effects that overlap in play come from pools; they are topped up now, while the level is built, so a busy
     /// moment of play (many pick-ups, many bites) never has to make a new one.
     /// </summary>
+    // A stack as it reaches a multiplying gate, and a bound on the bricks held ready for gates.
+    const int GateStackGuess = 40;
+    const int MaxGateBricks = 240;
+
     void ReserveEffects()
     {
         int stickmen = Math.Max(1, _stickmansInLevel.Count);
@@ -160,6 +164,12 @@ public sealed partial class LevelController : Component
             foreach (var path in prefabs._attackVfxs)
                 if (Assets.Load<Entity>(path) is { } bite) Pool.Reserve(bite, 2 * stickmen);
         if (Assets.Load<Entity>(Dinosaur.MEAT_TEMPLATE) is { } meat) Pool.Reserve(meat, stickmen);
+        // Raising gates add their bricks by hand, a few each frame; a gate taken mid-level must not make new ones.
+        int gateBricks = 0;
+        for (int i = 0; i < _pickups.Count; i++)
+            if (_pickups[i] is PowerGate { IsRaising: true } gate)
+                gateBricks += gate.Type == PowerGate.GateType.Add ? gate.Amount : (gate.Amount - 1) * GateStackGuess;
+        if (gateBricks > 0 && GetLevelBrickPrefab() is { } brick) Pool.Reserve(brick, Math.Min(gateBricks, MaxGateBricks));
         // Every holder shrinks away at once when the fight begins; a thrown stack sends a few dozen bricks flying.
         Entity.Engine!.Tweens.ReserveTransformTweens(Math.Max(128, _brickHolders.Count + 64));
     }
