@@ -51,6 +51,7 @@ public sealed class BrickController : Component
         // Made with the brick, not at its first pick-up in the middle of play.
         _playPendingVfx ??= () => PlayBrickCollectedVfx(_pendingVfxColor, _pendingVfxIsPlayer);
         _readyAgain ??= () => SetBrickReadyToPick(true);
+        _despawnPooled ??= () => { if (_pooledObject != null) Pool.Despawn(_pooledObject); };
     }
 
     protected override void OnFirstFrame() => SetUp();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln;
 using Kiln.Navigation;
 
 /// <summary>
@@ -9,9 +10,8 @@ public static class StickmanNavigation
 {
     public const float SAMPLE_RADIUS = 25f;
 
-    // Per thread on purpose: scratch for one synchronous search whose corners are copied out before it returns,
-    // so no game's state stays in it.
-    [ThreadStatic] static NavPath? _path;
+    // Scratch for one synchronous search whose corners are copied out before it returns: one per running game.
+    static readonly EngineLocal<NavPath> Paths = new(static _ => new NavPath());
 
     /// <summary>The nearest walkable point within 25 units, or the point itself when there is none.</summary>
     public static Vector3 ClosestPoint(Vector3 point) => SamplePosition(point, out var hit) ? hit : point;
@@ -37,7 +37,7 @@ public static class StickmanNavigation
             corners.Add(to);
             return true;
         }
-        var path = _path ??= new NavPath();
+        var path = Paths.Current;
         if (!NavMesh.CalculatePath(from, to, path)) return false;
         var list = path.Corners;
         for (int i = 0; i < list.Count; i++) corners.Add(list[i]);

@@ -88,6 +88,18 @@ public static class FrontWidgets
     /// <summary>The label of a button made here.</summary>
     public static Text? Label(Button button) => button.Transform.FindDeep("Label")?.Entity.Get<Text>();
 
+    /// <summary>A popup card's head: its icon disc riding on the top edge and the title below it, on one line.</summary>
+    public static Text CardHead(Transform card, Sprite glyph, Color disc, string title, float titleWidth, float fontSize)
+    {
+        var badge = IconDisc(card, "Badge", glyph, disc, new Vector2(0.5f, 0f), new Vector2(0f, -110f), 230f);
+        badge.OutlineWidth = 12f;
+        badge.OutlineColor = Color.White;
+        var text = TextAt(card, "Title", title, 150f, new Vector2(titleWidth, 120f), fontSize, FrontStyle.Ink);
+        text.Wrap = false;
+        text.BestFit = true;
+        return text;
+    }
+
     /// <summary>A coloured disc with a white glyph.</summary>
     public static Image IconDisc(Transform parent, string name, Sprite glyph, Color color, Vector2 anchor, Vector2 position, float size, Vector2? pivot = null)
     {

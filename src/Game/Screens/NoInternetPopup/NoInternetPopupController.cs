@@ -87,12 +87,7 @@ public sealed class NoInternetPopupController : Controller
     {
         var card = FrontWidgets.Card(this, new Vector2(900f, 1000f));
         var top = new Vector2(0.5f, 0f);
-        var badge = FrontWidgets.IconDisc(card, "Badge", FrontIcons.Offline, S.OfflineDisc, top, new Vector2(0f, -110f), 230f);
-        badge.OutlineWidth = 12f;
-        badge.OutlineColor = Color.White;
-        var title = FrontWidgets.TextAt(card, "Title", "No Internet", 150f, new Vector2(800f, 120f), 90f, S.Ink);
-        title.Wrap = false;
-        title.BestFit = true;
+        var title = FrontWidgets.CardHead(card, FrontIcons.Offline, S.OfflineDisc, "No Internet", 800f, 90f);
         var body = FrontWidgets.TextAt(card, "Body",
             "BrickHatch needs the network right now. Check your connection: the game goes on by itself as soon as you are back online.",
             290f, new Vector2(780f, 300f), 48f, S.InkSoft);

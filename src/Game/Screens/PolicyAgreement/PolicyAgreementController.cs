@@ -99,13 +99,7 @@ public sealed class PolicyAgreementController : Controller
     {
         var card = FrontWidgets.Card(this, new Vector2(940f, 1360f));
         var top = new Vector2(0.5f, 0f);
-        var badge = FrontWidgets.IconDisc(card, "Badge", FrontIcons.Privacy, S.PrivacyDisc, top, new Vector2(0f, -110f), 230f);
-        badge.OutlineWidth = 12f;
-        badge.OutlineColor = Color.White;
-
-        var title = FrontWidgets.TextAt(card, "Title", "Welcome to BrickHatch!", 150f, new Vector2(820f, 120f), 80f, S.Ink);
-        title.Wrap = false;
-        title.BestFit = true;
+        var title = FrontWidgets.CardHead(card, FrontIcons.Privacy, S.PrivacyDisc, "Welcome to BrickHatch!", 820f, 80f);
         var body = FrontWidgets.TextAt(card, "Body", BODY, 290f, new Vector2(800f, 500f), 48f, S.InkSoft);
         body.BestFit = true;
         body.MinFontSize = 30f;
