@@ -75,11 +75,12 @@ public static class LevelTemplateGenerator
     /// <summary>
     /// The brick grid's spacing on levels 11 to 25 (2 before). Closer bricks help the bots most, who wander
     /// into them, while the player walks from brick to brick anyway: the spacing evens out maps that play
-    /// easier or harder than their place in the curve.
+    /// easier or harder than their place in the curve. Level 25's grid stays within 400 bricks, the load the
+    /// physics step is measured at in bench/.
     /// </summary>
     static readonly float[] LateBrickSpacing =
     {
-        2.25f, 2.25f, 1.9f, 2.25f, 2.25f, 2.25f, 2.25f, 1.9f, 2.25f, 2.6f, 2.25f, 1.5f, 1.6f, 1.4f, 1.5f,
+        2.25f, 2.25f, 1.9f, 2.25f, 2.25f, 2.25f, 2.25f, 1.9f, 2.25f, 2.8f, 2.25f, 1.5f, 1.6f, 1.4f, 1.55f,
     };
 
     public static float BrickSpacingForLevel(int n) =>
@@ -222,9 +223,12 @@ public static class LevelTemplateGenerator
 
     // ---- pickups ----
 
-    /// <summary>Levels with a magnet and levels with a speed boost.</summary>
+    /// <summary>
+    /// Levels with a magnet and levels with a speed boost. No boost on level 25: raced for with the bots, it still
+    /// helped the player most and the last level played easier than the one before.
+    /// </summary>
     static readonly int[] MagnetLevels = { 6, 9, 10, 12, 14, 15, 18, 21, 23, 24 };
-    static readonly int[] SpeedLevels = { 8, 11, 13, 15, 16, 19, 20, 22, 25 };
+    static readonly int[] SpeedLevels = { 8, 11, 13, 15, 16, 19, 20, 22 };
     /// <summary>Where the raising gate, the magnet or the boost asks for a rewarded ad.</summary>
     static readonly int[] AdGateLevels = { 14, 24 }, AdMagnetLevels = { 10, 18 }, AdSpeedLevels = { 20 };
 
