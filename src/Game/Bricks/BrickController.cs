@@ -11,7 +11,7 @@ using Kiln.Tweening;
 /// Colours go on as per-renderer overrides of chosen material slots; the shared materials never change,
 /// so every brick keeps drawing in one instanced batch.
 /// </remarks>
-public sealed class BrickController : Component
+public sealed class BrickController : Component, IPoolable
 {
     public const float VfxLifetime = 1f;
 
@@ -55,6 +55,12 @@ public sealed class BrickController : Component
     }
 
     protected override void OnFirstFrame() => SetUp();
+
+    void IPoolable.OnSpawned() { }
+
+    // A level's reserve of bricks is parked while the level is built: each is made ready then, so handing one
+    // out in play (a raising gate) makes nothing.
+    void IPoolable.OnDespawned() => SetUp();
 
     void SetUp()
     {

@@ -140,6 +140,8 @@ public sealed class ContainerController : Component
         // Everything the hatching would look up or make is made now, while the level is built.
         _finalWeapon.Prepare();
         fighter.SetActive(false);
+        // Its meshes go to the GPU behind the loading overlay, not in the middle of the hatching.
+        if (Entity.Engine is { } engine) RenderWorld.Of(engine).Preload(fighter);
     }
 
     /// <summary>One brick has landed in the egg.</summary>

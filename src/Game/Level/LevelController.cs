@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kiln;
 using Kiln.Input;
+using Kiln.Rendering;
 
 /// <summary>
 /// Runs one level: builds its navigation, places the player and the bots at their markers, steps through
@@ -138,6 +139,8 @@ public sealed partial class LevelController : Component
         var crown = SO_GlobalPrefab.Instance?.KingCrown;
         if (crown != null) _kingCrown = Entity.Instantiate(crown, CrownParking, Quaternion.Identity, Transform);
         ReserveEffects();
+        // The whole map goes to the GPU behind the loading overlay, with room for all of it in view at once.
+        RenderWorld.Of(Entity.Engine!).Preload(Entity);
     }
 
     /// <summary>
@@ -147,31 +150,43 @@ public sealed partial class LevelController : Component
     // A stack as it reaches a multiplying gate, and a bound on the bricks held ready for gates.
     const int GateStackGuess = 40;
     const int MaxGateBricks = 240;
+    // Gate bricks' pick-up effects alive at once: a second's worth at a frame each, and a second gate beside.
+    const int GateEffectsAtOnce = 90;
 
     void ReserveEffects()
     {
         int stickmen = Math.Max(1, _stickmansInLevel.Count);
+        // Raising gates add their bricks by hand, one a frame; a gate taken mid-level must not make new ones.
+        int gateBricks = 0;
+        for (int i = 0; i < _pickups.Count; i++)
+            if (_pickups[i] is PowerGate { IsRaising: true } gate)
+                gateBricks += gate.Type == PowerGate.GateType.Add ? gate.Amount : (gate.Amount - 1) * GateStackGuess;
+        gateBricks = Math.Min(gateBricks, MaxGateBricks);
         for (int i = 0; i < _brickHolders.Count; i++)
         {
             var pick = _brickHolders[i]?.Brick?._onPickedVfxPrefab;
             if (pick == null) continue;
-            // A pick-up effect lasts a second; a stickman running through a cluster picks several a second.
-            Pool.Reserve(pick, 6 * stickmen);
+            // A pick-up effect lasts a second; a stickman running through a cluster picks several a second, and
+            // a gate's bricks arrive one a frame, each with its own effect.
+            Reserve(pick, 6 * stickmen + Math.Min(gateBricks, GateEffectsAtOnce));
             break;
         }
         var prefabs = SO_GlobalPrefab.Instance;
         if (prefabs != null)
             foreach (var path in prefabs._attackVfxs)
-                if (Assets.Load<Entity>(path) is { } bite) Pool.Reserve(bite, 2 * stickmen);
-        if (Assets.Load<Entity>(Dinosaur.MEAT_TEMPLATE) is { } meat) Pool.Reserve(meat, stickmen);
-        // Raising gates add their bricks by hand, a few each frame; a gate taken mid-level must not make new ones.
-        int gateBricks = 0;
-        for (int i = 0; i < _pickups.Count; i++)
-            if (_pickups[i] is PowerGate { IsRaising: true } gate)
-                gateBricks += gate.Type == PowerGate.GateType.Add ? gate.Amount : (gate.Amount - 1) * GateStackGuess;
-        if (gateBricks > 0 && GetLevelBrickPrefab() is { } brick) Pool.Reserve(brick, Math.Min(gateBricks, MaxGateBricks));
+                if (Assets.Load<Entity>(path) is { } bite) Reserve(bite, 2 * stickmen);
+        if (Assets.Load<Entity>(Dinosaur.MEAT_TEMPLATE) is { } meat) Reserve(meat, stickmen);
+        if (gateBricks > 0 && GetLevelBrickPrefab() is { } brick) Reserve(brick, gateBricks);
+        if (Assets.Load<Entity>(FighterTemplates.BULLET) is { } bullet) RenderWorld.Of(Entity.Engine!).Preload(bullet);
         // Every holder shrinks away at once when the fight begins; a thrown stack sends a few dozen bricks flying.
         Entity.Engine!.Tweens.ReserveTransformTweens(Math.Max(128, _brickHolders.Count + 64));
+    }
+
+    // Parked ahead of play, and drawn once behind the loading overlay so its first use uploads nothing either.
+    void Reserve(Entity template, int count)
+    {
+        Pool.Reserve(template, count);
+        RenderWorld.Of(Entity.Engine!).Preload(template);
     }
 
     void CollectFightPositions()

@@ -78,7 +78,6 @@ public abstract class AbstractCollectableItem : Component
     {
         // Made with the pickup, so its first use in the level makes nothing.
         _onResetGrown ??= OnResetGrown;
-        if (_resetTime > 0f) _resetWait ??= Wait.Seconds(_resetTime);
         if (_started) return;
         _started = true;
         CheckAdReadiness();
@@ -126,6 +125,9 @@ public abstract class AbstractCollectableItem : Component
     protected override void OnDisabled()
     {
         if (_onGameEvent != null) Events.Unsubscribe(_onGameEvent);
+        // As a routine would, the timers end with the pickup switched off.
+        _resetPending = false;
+        _specialFollowing = null;
     }
 
     protected override void OnDestroyed()
@@ -136,6 +138,8 @@ public abstract class AbstractCollectableItem : Component
 
     protected override void Tick()
     {
+        if (_resetPending || _specialFollowing != null) StepTimers();
+        StepEffects();
         if (!_adCheckDue) return;
         _adCheckDue = false;
         CheckAdReadiness();
@@ -247,7 +251,7 @@ public abstract class AbstractCollectableItem : Component
     void Activate(StickmanController stickman, bool closeUp)
     {
         ActivateItem(stickman);
-        StartRoutine(Co_ActivationEffects(stickman, closeUp));
+        PlayActivationEffects(stickman, closeUp);
         OnActivated?.Invoke(this, stickman);
     }
 
@@ -260,19 +264,49 @@ public abstract class AbstractCollectableItem : Component
             Tweens.Kill(skin.Transform);
             skin.Transform.ScaleTo(0f, HIDE_TIME).SetEase(Ease.InBack);
         }
-        if (_resetTime > 0f) StartRoutine(Co_Reset());
+        if (_resetTime > 0f && Entity.Engine is { } engine)
+        {
+            _resetDue = engine.Clock.Elapsed + _resetTime;
+            _resetPending = true;
+        }
         SetAdIcons(false, false);
     }
 
-    [NonCloned] WaitSeconds? _resetWait;
+    // The return and the effect that follows the taker are timed in Tick: taking a pickup starts no routine.
+    [NonCloned] bool _resetPending;
+    [NonCloned] double _resetDue;
+    [NonCloned] StickmanController? _specialFollowing;
+    [NonCloned] float _specialTime;
     [NonCloned] Action? _onResetGrown;
 
-    IEnumerator Co_Reset()
+    void StepTimers()
     {
-        if (_resetWait == null || _resetWait.Seconds != _resetTime) _resetWait = Wait.Seconds(_resetTime);
-        yield return _resetWait;
-        if (!_hidden) ResetItem();
+        if (_resetPending && Entity.Engine is { } engine && engine.Clock.Elapsed + ResetTolerance >= _resetDue)
+        {
+            _resetPending = false;
+            if (!_hidden) ResetItem();
+        }
+        var taker = _specialFollowing;
+        if (taker == null) return;
+        _specialTime += Time.DeltaTime;
+        var special = _specialActivationVfx;
+        if (special == null || taker.IsDestroyed || _specialTime >= SPECIAL_VFX_TIME)
+        {
+            _specialFollowing = null;
+            special?.Stop();
+            return;
+        }
+        special.Transform.Position = taker.Transform.Position + new Vector3(0f, 0.01f, 0f);
     }
+
+    // Frame times like 0.02 s are not exact in binary: without slack a 30 s wait would end a frame late.
+    protected const double ResetTolerance = 1e-4;
+
+    /// <summary>Each frame: power-ups run their effects on their takers here.</summary>
+    protected virtual void StepEffects() { }
+
+    /// <summary>The game clock, for effects timed in game seconds.</summary>
+    protected double Now => Entity.Engine?.Clock.Elapsed ?? 0d;
 
     /// <summary>Grows the pickup back; it may be taken again once it has grown.</summary>
     public virtual void ResetItem()
@@ -294,7 +328,7 @@ public abstract class AbstractCollectableItem : Component
         CheckAdReadiness();
     }
 
-    IEnumerator Co_ActivationEffects(StickmanController stickman, bool closeUp)
+    void PlayActivationEffects(StickmanController stickman, bool closeUp)
     {
         if (closeUp) StartRoutine(Co_RewardPose(stickman));
         var at = stickman.Transform.Position + new Vector3(0f, 0.01f, 0f);
@@ -306,17 +340,12 @@ public abstract class AbstractCollectableItem : Component
         }
         SoundAndVibration.Instance.PlaySoundWithData(SO_GameSoundData.Instance?._powerUp, 1f);
         var special = _specialActivationVfx;
-        if (special == null) yield break;
+        if (special == null) return;
         special.Transform.Position = at;
         special.Stop(clear: true);
         special.Play();
-        for (float t = 0f; t < SPECIAL_VFX_TIME; t += Time.DeltaTime)
-        {
-            if (stickman.IsDestroyed) break;
-            special.Transform.Position = stickman.Transform.Position + new Vector3(0f, 0.01f, 0f);
-            yield return null;
-        }
-        special.Stop();
+        _specialFollowing = stickman;
+        _specialTime = 0f;
     }
 
     static readonly WaitSeconds PoseTurn = Wait.Seconds(0.4f), PoseHold = Wait.Seconds(0.6f);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kiln;
 using Kiln.Rendering;
@@ -16,11 +15,13 @@ public sealed class FloatingText : Component
     /// <summary>The label's size at its fullest; it pops in from a little smaller.</summary>
     public float _size = 1.1f;
 
-    [NonCloned] Routine? _routine;
+    [NonCloned] bool _playing;
+    [NonCloned] float _time;
+    [NonCloned] Vector3 _from;
     [NonCloned] Color _color = Color.White;
     [NonCloned] Color _outline;
 
-    public bool IsPlaying => _routine != null;
+    public bool IsPlaying => _playing;
     public string Text => _label?.Text ?? "";
 
     protected override void OnCreate()
@@ -32,31 +33,57 @@ public sealed class FloatingText : Component
     /// <summary>Shows <paramref name="text"/> in <paramref name="color"/> from where the object stands now.</summary>
     public void Play(string text, Color color)
     {
-        if (!Entity.ActiveSelf) Entity.SetActive(true);
         _label ??= Get<TextLabel3D>();
         if (_label == null) return;
         _label.Text = text;
-        _color = color;
-        if (_routine != null) StopRoutine(_routine);
-        _routine = StartRoutine(Co_Float(Transform.Position));
+        Begin(color);
     }
 
-    IEnumerator Co_Float(Vector3 from)
+    /// <summary>Shows a number ("+14" for a gain) without making a string.</summary>
+    public void PlayNumber(int value, Color color)
+    {
+        _label ??= Get<TextLabel3D>();
+        if (_label == null) return;
+        _label.SetNumber(value, plusSign: true);
+        Begin(color);
+    }
+
+    void Begin(Color color)
+    {
+        if (!Entity.ActiveSelf) Entity.SetActive(true);
+        _color = color;
+        _from = Transform.Position;
+        _time = 0f;
+        _playing = true;
+        Show(0f);
+    }
+
+    protected override void Tick()
+    {
+        if (!_playing) return;
+        _time += Time.DeltaTime;
+        if (_time >= _duration)
+        {
+            _playing = false;
+            Entity.SetActive(false);
+            return;
+        }
+        Show(_time);
+    }
+
+    // Switched off mid-flight, it starts from the top next time.
+    protected override void OnDisabled() => _playing = false;
+
+    void Show(float t)
     {
         var label = _label!;
-        for (float t = 0f; t < _duration; t += Time.DeltaTime)
-        {
-            float k = t / _duration;
-            float up = 1f - (1f - k) * (1f - k);
-            Transform.Position = from + new Vector3(0f, _rise * up, 0f);
-            float pop = MathF.Min(1f, t / 0.12f);
-            label.Size = _size * (0.6f + 0.4f * pop + 0.15f * MathF.Sin(pop * MathF.PI));
-            float alpha = Math.Clamp((_duration - t) / MathF.Max(0.01f, _fadeTime), 0f, 1f);
-            label.Color = _color.WithAlpha(_color.A * alpha);
-            label.OutlineColor = _outline.WithAlpha(_outline.A * alpha);
-            yield return null;
-        }
-        _routine = null;
-        Entity.SetActive(false);
+        float k = t / _duration;
+        float up = 1f - (1f - k) * (1f - k);
+        Transform.Position = _from + new Vector3(0f, _rise * up, 0f);
+        float pop = MathF.Min(1f, t / 0.12f);
+        label.Size = _size * (0.6f + 0.4f * pop + 0.15f * MathF.Sin(pop * MathF.PI));
+        float alpha = Math.Clamp((_duration - t) / MathF.Max(0.01f, _fadeTime), 0f, 1f);
+        label.Color = _color.WithAlpha(_color.A * alpha);
+        label.OutlineColor = _outline.WithAlpha(_outline.A * alpha);
     }
 }

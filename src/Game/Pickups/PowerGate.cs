@@ -66,10 +66,6 @@ public sealed class PowerGate : AbstractCollectableItem
         return sign + amount.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The floating text of a change: "+14" for a gain, "-4" or "0" otherwise.</summary>
-    public static string ChangeText(int change) =>
-        change > 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : change.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>What the gate really does to the stack: a subtracting gate cannot take more than there is.</summary>
     public override float ValueFor(StickmanController stickman)
     {
@@ -110,7 +106,7 @@ public sealed class PowerGate : AbstractCollectableItem
         if (_textUpEffect != null)
         {
             _textUpEffect.Transform.Position = stickmanController.Transform.Position + TextUpOffset;
-            _textUpEffect.Play(ChangeText(change), change > 0 ? _additionTextColor : Color.White);
+            _textUpEffect.PlayNumber(change, change > 0 ? _additionTextColor : Color.White);
         }
         SetEffect(_positiveVfx, false);
         SetEffect(_negativeVfx, false);

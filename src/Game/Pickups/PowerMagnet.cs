@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kiln;
 using Kiln.Tweening;
@@ -20,7 +19,8 @@ public sealed class PowerMagnet : AbstractCollectableItem
     public Transform? _ringReach;
     public StickmanController? _activationStickman;
 
-    [NonCloned] readonly List<StickmanController> _users = new();
+    // Each magnet effect running: its taker and how long it has pulled.
+    [NonCloned] readonly List<(StickmanController Stickman, float Time)> _users = new(4);
     [NonCloned] Action? _hideRing;
 
     /// <summary>Magnet effects running now (a second take starts a second one).</summary>
@@ -32,49 +32,61 @@ public sealed class PowerMagnet : AbstractCollectableItem
     {
         base.StartUp();
         _usingVfx?.SetActive(false);
+        _hideRing ??= () => _usingVfx?.SetActive(false);
     }
 
     public override void ActivateItem(StickmanController stickmanController)
     {
         base.ActivateItem(stickmanController);
         _activationStickman = stickmanController;
-        StartRoutine(Co_Effect(stickmanController));
+        BeginEffect(stickmanController);
         if (stickmanController.IsPlayer) GameplayController.Instance?.AddMagnetUsed();
     }
 
-    IEnumerator Co_Effect(StickmanController stickman)
+    void BeginEffect(StickmanController stickman)
     {
-        _users.Add(stickman);
+        _users.Add((stickman, 0f));
         stickman.SetCollectBrickSizeIncrease(_collectSizeIncrease);
         var ring = _usingVfx;
-        if (ring != null)
+        if (ring == null) return;
+        if (_ringReach != null)
         {
-            if (_ringReach != null)
-            {
-                float reach = (stickman.Inventory?._pickUpRadius ?? 2f) * MathF.Max(1f, _collectSizeIncrease);
-                _ringReach.LocalScale = new Vector3(reach, 1f, reach);
-                // Sparks start at that reach.
-                var pull = _usingVfx!.GetInChildren<Kiln.Rendering.ParticleSystem>(true);
-                if (pull != null) pull.ShapeRadius = reach * 0.95f;
-            }
-            ring.SetActive(true);
-            var rt = ring.Transform;
-            Tweens.Kill(rt);
-            rt.LocalScale = Vector3.Zero;
-            rt.ScaleTo(1f, RING_GROW).SetEase(Ease.OutBack);
+            float reach = (stickman.Inventory?._pickUpRadius ?? 2f) * MathF.Max(1f, _collectSizeIncrease);
+            _ringReach.LocalScale = new Vector3(reach, 1f, reach);
+            // Sparks start at that reach.
+            var pull = ring.GetInChildren<Kiln.Rendering.ParticleSystem>(true);
+            if (pull != null) pull.ShapeRadius = reach * 0.95f;
         }
-        for (float t = 0f; t < _effectTime; t += Time.DeltaTime)
-        {
-            if (stickman.IsDestroyed) break;
-            if (ring != null) ring.Transform.Position = stickman.Transform.Position + RingOffset;
-            yield return null;
-        }
-        EndEffect(stickman);
+        ring.SetActive(true);
+        var rt = ring.Transform;
+        Tweens.Kill(rt);
+        rt.LocalScale = Vector3.Zero;
+        rt.ScaleTo(1f, RING_GROW).SetEase(Ease.OutBack);
+        rt.Position = stickman.Transform.Position + RingOffset;
     }
 
-    void EndEffect(StickmanController stickman)
+    protected override void StepEffects()
     {
-        _users.Remove(stickman);
+        if (_users.Count == 0) return;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _users.Count; i++)
+        {
+            var (stickman, t) = _users[i];
+            t += dt;
+            if (t >= _effectTime || stickman.IsDestroyed)
+            {
+                EndEffect(i--);
+                continue;
+            }
+            _users[i] = (stickman, t);
+            if (_usingVfx != null) _usingVfx.Transform.Position = stickman.Transform.Position + RingOffset;
+        }
+    }
+
+    void EndEffect(int index)
+    {
+        var stickman = _users[index].Stickman;
+        _users.RemoveAt(index);
         var ring = _usingVfx;
         if (ring != null && ring.ActiveSelf)
         {
@@ -89,8 +101,6 @@ public sealed class PowerMagnet : AbstractCollectableItem
     {
         base.HideForFight();
         // Nothing is collected in the fight: the magnet lets go at once.
-        if (_users.Count == 0) return;
-        StopAllRoutines();
-        while (_users.Count > 0) EndEffect(_users[^1]);
+        while (_users.Count > 0) EndEffect(_users.Count - 1);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kiln;
 using Kiln.Tweening;
@@ -14,7 +13,8 @@ public sealed class PowerSpeed : AbstractCollectableItem
     public Entity? _speedTrailFx;
     public StickmanController? _activationStickman;
 
-    [NonCloned] readonly List<StickmanController> _users = new();
+    // Each boost running: its taker, when its current stage ends, and whether the trail is already shrinking.
+    [NonCloned] readonly List<(StickmanController Stickman, double Due, bool Shrinking)> _users = new(4);
 
     /// <summary>Boosts running now.</summary>
     public int RunningEffects => _users.Count;
@@ -31,38 +31,48 @@ public sealed class PowerSpeed : AbstractCollectableItem
     {
         base.ActivateItem(stickmanController);
         _activationStickman = stickmanController;
-        StartRoutine(Co_Effect(stickmanController));
+        BeginEffect(stickmanController);
         if (stickmanController.IsPlayer) GameplayController.Instance?.AddSpeedUsed();
     }
 
-    static readonly WaitSeconds TrailShrinkWait = Wait.Seconds(TRAIL_SHRINK);
-    [NonCloned] WaitSeconds? _effectWait;
-
-    IEnumerator Co_Effect(StickmanController stickman)
+    void BeginEffect(StickmanController stickman)
     {
-        _users.Add(stickman);
+        _users.Add((stickman, Now + _effectTime, false));
         stickman.SetSpeedIncrease(_speedIncrease);
         var trail = _speedTrailFx;
-        if (trail != null)
+        if (trail == null) return;
+        var tt = trail.Transform;
+        Tweens.Kill(tt);
+        tt.SetParent(stickman.Transform, keepWorldPose: false);
+        tt.LocalPosition = Vector3.Zero;
+        tt.LocalRotation = Quaternion.Identity;
+        tt.LocalScale = Vector3.Zero;
+        trail.SetActive(true);
+        trail.Get<SpeedTrailFx>()?.Restart();
+        tt.ScaleTo(1f, TRAIL_GROW);
+    }
+
+    protected override void StepEffects()
+    {
+        if (_users.Count == 0) return;
+        double now = Now + ResetTolerance;
+        for (int i = 0; i < _users.Count; i++)
         {
-            var tt = trail.Transform;
-            Tweens.Kill(tt);
-            tt.SetParent(stickman.Transform, keepWorldPose: false);
-            tt.LocalPosition = Vector3.Zero;
-            tt.LocalRotation = Quaternion.Identity;
-            tt.LocalScale = Vector3.Zero;
-            trail.SetActive(true);
-            trail.Get<SpeedTrailFx>()?.Restart();
-            tt.ScaleTo(1f, TRAIL_GROW);
+            var (stickman, due, shrinking) = _users[i];
+            if (now < due) continue;
+            if (!shrinking)
+            {
+                // The boost ends; the trail shrinks away before it is parked.
+                if (!stickman.IsDestroyed) stickman.SetSpeedIncrease(0f);
+                var trail = _speedTrailFx;
+                if (trail != null && !trail.IsDestroyed) trail.Transform.ScaleTo(0f, TRAIL_SHRINK);
+                _users[i] = (stickman, due + TRAIL_SHRINK, true);
+                continue;
+            }
+            _users.RemoveAt(i--);
+            // A second boost still running keeps the trail.
+            if (_users.Count == 0) ParkTrail();
         }
-        if (_effectWait == null || _effectWait.Seconds != _effectTime) _effectWait = Wait.Seconds(_effectTime);
-        yield return _effectWait;
-        if (!stickman.IsDestroyed) stickman.SetSpeedIncrease(0f);
-        if (trail != null && !trail.IsDestroyed) trail.Transform.ScaleTo(0f, TRAIL_SHRINK);
-        yield return TrailShrinkWait;
-        _users.Remove(stickman);
-        // A second boost still running keeps the trail.
-        if (_users.Count == 0) ParkTrail();
     }
 
     void ParkTrail()
@@ -79,9 +89,8 @@ public sealed class PowerSpeed : AbstractCollectableItem
     {
         base.HideForFight();
         if (_users.Count == 0) return;
-        StopAllRoutines();
         for (int i = 0; i < _users.Count; i++)
-            if (!_users[i].IsDestroyed) _users[i].SetSpeedIncrease(0f);
+            if (!_users[i].Stickman.IsDestroyed) _users[i].Stickman.SetSpeedIncrease(0f);
         _users.Clear();
         ParkTrail();
     }

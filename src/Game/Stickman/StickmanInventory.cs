@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kiln;
 using Kiln.Physics;
@@ -240,6 +239,7 @@ public sealed class StickmanInventory : Component
         }
         if (_buildContainerCountDown > PitchResetIdle) _currentPitch = _startPitch;
         _brickSoundTimer += dt;
+        if (_manualBatches.Count > 0) StepManualBatches();
     }
 
     /// <summary>Whether this stickman owns the container: by owner identity, so look-alike names never mix eggs up.</summary>
@@ -384,50 +384,71 @@ public sealed class StickmanInventory : Component
     /// <summary>Positive: adds that many bricks from the pool, one per frame. Zero or less: removes that many, one per frame.</summary>
     public void AddBrickManually(int amount)
     {
-        if (!Entity.ActiveInHierarchy) return;
-        if (amount > 0) StartRoutine(Co_AddBricks(amount));
-        else StartRoutine(Co_RemoveBricks(-amount));
+        if (!Entity.ActiveInHierarchy || amount == 0) return;
+        // The first brick goes at once, the rest one a frame from the next frame on; batches run side by side.
+        int left = StepManualBatch(amount);
+        if (left != 0) _manualBatches.Add((left, Time.FrameCount));
     }
 
-    IEnumerator Co_AddBricks(int amount)
+    // Batches still to add (positive) or take away (negative), with the frame each began: no routine per gate.
+    [NonCloned] readonly List<(int Left, int Frame)> _manualBatches = new(4);
+
+    void StepManualBatches()
     {
-        for (int i = 0; i < amount; i++)
+        int frame = Time.FrameCount;
+        for (int i = 0; i < _manualBatches.Count; i++)
         {
-            var template = LevelLookup.Find(Entity.Engine)?.GetLevelBrickPrefab() ?? BrickTemplates.DefaultBrick();
-            if (template == null)
-            {
-                Log.Warning("No brick template in this level; bricks cannot be added");
-                yield break;
-            }
-            var t = Transform;
-            var e = Pool.Spawn(template, t.Position, t.Rotation);
-            var brick = e.Get<BrickController>() ?? e.GetInChildren<BrickController>(true);
-            if (brick == null)
-            {
-                Log.Warning($"Brick template '{template.Name}' has no BrickController");
-                Pool.Despawn(e);
-                yield break;
-            }
-            brick.DespawnWhenUsed(e);
-            brick.ResetBrickColor();
-            PickUp(brick, immediately: true);
-            yield return null;
+            var (left, began) = _manualBatches[i];
+            if (began == frame) continue;
+            left = StepManualBatch(left);
+            if (left == 0) _manualBatches.RemoveAt(i--);
+            else _manualBatches[i] = (left, began);
         }
     }
 
-    IEnumerator Co_RemoveBricks(int amount)
+    // One brick of a batch; what is left of it afterwards, 0 once done or when it cannot go on.
+    int StepManualBatch(int left)
     {
-        for (int i = 0; i < amount; i++)
-        {
-            var stack = _brickHolderController;
-            if (stack == null || stack.GetNumberOfBricksLeft() <= 0) yield break;
-            var brick = (BrickController)stack.RemoveLastBrick();
-            var t = brick.Transform;
-            Tweens.Kill(t);
-            t.ScaleTo(0f, 0.1f).OnComplete(brick.UseBrickAction);
-            yield return null;
-        }
+        if (left > 0) return AddOneBrick() ? left - 1 : 0;
+        return RemoveOneBrick() ? left + 1 : 0;
     }
+
+    bool AddOneBrick()
+    {
+        var template = LevelLookup.Find(Entity.Engine)?.GetLevelBrickPrefab() ?? BrickTemplates.DefaultBrick();
+        if (template == null)
+        {
+            Log.Warning("No brick template in this level; bricks cannot be added");
+            return false;
+        }
+        var t = Transform;
+        var e = Pool.Spawn(template, t.Position, t.Rotation);
+        var brick = e.Get<BrickController>() ?? e.GetInChildren<BrickController>(true);
+        if (brick == null)
+        {
+            Log.Warning($"Brick template '{template.Name}' has no BrickController");
+            Pool.Despawn(e);
+            return false;
+        }
+        brick.DespawnWhenUsed(e);
+        brick.ResetBrickColor();
+        PickUp(brick, immediately: true);
+        return true;
+    }
+
+    bool RemoveOneBrick()
+    {
+        var stack = _brickHolderController;
+        if (stack == null || stack.GetNumberOfBricksLeft() <= 0) return false;
+        var brick = (BrickController)stack.RemoveLastBrick();
+        var t = brick.Transform;
+        Tweens.Kill(t);
+        t.ScaleTo(0f, 0.1f).OnComplete(brick.UseBrickAction);
+        return true;
+    }
+
+    // Like a routine, a batch ends with its stickman switched off.
+    protected override void OnDisabled() => _manualBatches.Clear();
 
     /// <summary>Grows the collect sphere to <paramref name="multiplyAmount"/> times its radius, or back when not above 0.</summary>
     public void SetInventoryCollectSizeIncrease(float multiplyAmount)

@@ -135,6 +135,9 @@ public sealed class Ragdoll : Component
         EnsureBuilt();
     }
 
+    // Its joint data is made with the character, so its first fall (often many at once, as a fight begins) makes none.
+    protected override void OnFirstFrame() => EnsureBuilt();
+
     protected override void LateTick()
     {
         if (!writing || joints.Length == 0) return;

@@ -23,6 +23,7 @@ public sealed class RenderWorld : EngineModule
     internal readonly List<TrailRenderer> Trails = new(512);
     internal readonly List<TextLabel3D> Labels = new(32);
     internal readonly List<SpriteRenderer> Sprites = new(64);
+    internal readonly List<Entity> Preloads = new(16);
     internal long ActivationCounter;
     int passFrame = -1, passCount;
 
@@ -38,6 +39,17 @@ public sealed class RenderWorld : EngineModule
     public static RenderWorld Current => Of(Engine.Current);
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>
+    /// Has the meshes under <paramref name="root"/> (hidden ones too) put on the GPU at the next drawn frame, so
+    /// something kept hidden while a level is built (its fighters) shows later without an upload mid-play.
+    /// Nothing to do without a window.
+    /// </summary>
+    public void Preload(Entity root)
+    {
+        if (Engine?.GetModule<Renderer>() == null || Preloads.Contains(root)) return;
+        Preloads.Add(root);
+    }
 
     /// <summary>How many times the 3D world was drawn in frame <paramref name="frame"/>: one in a window, none headless.</summary>
     public int RenderPasses(int frame) => frame == passFrame ? passCount : 0;

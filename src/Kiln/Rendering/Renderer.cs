@@ -111,6 +111,7 @@ public sealed unsafe class Renderer : EngineModule
         var cam = world.MainCamera;
         drawCalls = shadowCalls = trailsDrawn = 0;
         bool ready = EnsureInit();
+        if (ready) DrainPreloads(world);
         if (ready) DrawTargets(world);
         ReleaseTargets();
         if (cam == null || !ready)
@@ -200,6 +201,25 @@ public sealed unsafe class Renderer : EngineModule
     // ---- preview cameras ----
 
     /// <summary>Every enabled camera with a target draws its layers into it: lit, without shadows, over its clear colour.</summary>
+    readonly List<MeshRenderer> preloadScratch = new(64);
+
+    void DrainPreloads(RenderWorld world)
+    {
+        var roots = world.Preloads;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.IsDestroyed) continue;
+            preloadScratch.Clear();
+            root.GetAllInChildren(preloadScratch, includeInactive: true);
+            for (int k = 0; k < preloadScratch.Count; k++)
+                if (preloadScratch[k].Mesh is { } mesh) GpuUploads.EnsureMesh(mesh);
+            queue.Prepare(preloadScratch);
+        }
+        preloadScratch.Clear();
+        roots.Clear();
+    }
+
     void DrawTargets(RenderWorld world)
     {
         var cameras = world.Cameras;
@@ -436,6 +456,8 @@ public sealed unsafe class Renderer : EngineModule
             if (ps.ParticleCount == 0) continue;
             if ((mask & (1 << ps.Entity.Layer)) == 0) continue;
             var material = EffectMaterial(ps.Sprite ?? Icons.SoftDot, ps.Additive);
+            // Every live particle of a sprite may share one batch: room for the whole budget, not a doubling mid-fight.
+            queue.Reserve(quad, 0, material, false, false, world.Quality.ParticleBudget);
             var parts = ps.Particles;
             bool local = ps.Space == SimulationSpace.Local;
             var m = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
@@ -746,7 +768,7 @@ public sealed unsafe class Renderer : EngineModule
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
-            if (!l.Enabled || l.Utf8.Length <= 1) continue;
+            if (!l.Enabled || l.Utf8[0] == 0) continue;
             float shown = l.SizeFactor;
             if (shown < 0.02f) continue;
             var sp = CameraMath.WorldToScreen(l.WorldPosition, viewProj, w, h);

@@ -179,9 +179,7 @@ public class FrameAllocationTests
 [Collection(WindowCollection.Name)]
 public class FrameAllocationWindowTests
 {
-    // Held back until the bricks a raising gate adds in the window stop allocating (about 150 B a brick, plus the
-    // gate's routine); the headless tests above hold the bar for the same frames.
-    [WindowFact(Skip = "bricks added by a raising gate still allocate in the window")]
+    [WindowFact]
     public void Steady_frames_of_level_25_allocate_nothing_in_the_window()
     {
         using var window = WindowHarness.Open(seed: FrameAllocationTests.Seed);

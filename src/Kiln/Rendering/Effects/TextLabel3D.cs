@@ -12,8 +12,9 @@ public sealed class TextLabel3D : Component
 {
     // Null while a number is shown and nobody has asked for it as text: counting up makes no strings.
     string? text = "";
-    [NonCloned] byte[] utf8 = { 0 };
+    [NonCloned] byte[] utf8 = new byte[NumberBytes];
     [NonCloned] int cachedNumber = int.MinValue;
+    [NonCloned] bool cachedPlus;
 
     public Color Color = Color.White;
     public Color OutlineColor = Color.Hex("#2B2140");
@@ -27,9 +28,12 @@ public sealed class TextLabel3D : Component
     /// <summary>Grows and shrinks with the entity's scale, as a sign on an object would; gone at scale 0.</summary>
     public bool ScaleWithEntity;
 
+    // Room for any int with its sign and a plus, and the terminating zero: numbers never grow the buffer.
+    const int NumberBytes = 13;
+
     public string Text
     {
-        get => text ??= cachedNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        get => text ??= (cachedPlus && cachedNumber > 0 ? "+" : "") + cachedNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         set
         {
             value ??= "";
@@ -40,15 +44,20 @@ public sealed class TextLabel3D : Component
         }
     }
 
-    /// <summary>Shows a whole number, written straight into the label's bytes: no allocation once they have room.</summary>
-    public void SetNumber(int value)
+    /// <summary>
+    /// Shows a whole number, written straight into the label's bytes: no allocation once they have room.
+    /// <paramref name="plusSign"/> writes a gain as "+14".
+    /// </summary>
+    public void SetNumber(int value, bool plusSign = false)
     {
-        if (value == cachedNumber && text == null) return;
+        if (value == cachedNumber && plusSign == cachedPlus && text == null) return;
         cachedNumber = value;
+        cachedPlus = plusSign;
         text = null;
-        if (utf8.Length < 12) utf8 = new byte[12];
-        value.TryFormat(utf8, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-        utf8[n] = 0;
+        int at = 0;
+        if (plusSign && value > 0) utf8[at++] = (byte)'+';
+        value.TryFormat(utf8.AsSpan(at), out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        utf8[at + n] = 0;
         Version++;
     }
 
@@ -56,13 +65,13 @@ public sealed class TextLabel3D : Component
     {
         text ??= "";
         int n = Encoding.UTF8.GetByteCount(text);
-        if (utf8.Length != n + 1) utf8 = new byte[n + 1];
+        if (utf8.Length < n + 1) utf8 = new byte[n + 1];
         Encoding.UTF8.GetBytes(text, 0, text.Length, utf8, 0);
         utf8[n] = 0;
         Version++;
     }
 
-    /// <summary>Null-terminated UTF-8 of <see cref="Text"/> for the font code.</summary>
+    /// <summary>Null-terminated UTF-8 of <see cref="Text"/> for the font code (the buffer may be longer).</summary>
     internal byte[] Utf8 => utf8;
     internal int Version;
 
@@ -73,7 +82,8 @@ public sealed class TextLabel3D : Component
 
     protected override void OnEnabled()
     {
-        if (text != null && utf8.Length != Encoding.UTF8.GetByteCount(text) + 1) Encode();
+        // A copy brings its text but not its bytes.
+        if (!string.IsNullOrEmpty(text) && utf8[0] == 0) Encode();
         RenderWorld.Of(Entity.Engine!).Labels.Add(this);
     }
 

@@ -22,7 +22,8 @@ internal sealed class DrawQueue
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh), material.Id, sub, flags);
     }
 
-    readonly Dictionary<Key, DrawBatch> batches = new();
+    // Room for a level's meshes and materials from the start: a first-seen one mid-play must not rehash.
+    readonly Dictionary<Key, DrawBatch> batches = new(512);
     readonly List<DrawBatch> active = new();
     readonly List<DrawBatch> spare = new();
     readonly Vector4[] planes = new Vector4[6];
@@ -76,6 +77,49 @@ internal sealed class DrawQueue
 
     public void Add(Mesh mesh, int sub, Material material, bool cast, bool receive, in Matrix4x4 model, Vector4 color, Vector4 emission)
     {
+        var b = BatchFor(mesh, sub, material, cast, receive);
+        if (b.Count == 0) active.Add(b);
+        b.Add(new InstanceData { Model = model, Color = color, Emission = emission });
+        InstanceCount++;
+    }
+
+    readonly Dictionary<DrawBatch, int> prepared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Makes the batches the renderers of one preload will need before they are first drawn, each with room for
+    /// all of them at once (a camera that later sees the whole map must not grow a batch mid-play).
+    /// </summary>
+    public void Prepare(List<MeshRenderer> renderers)
+    {
+        prepared.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null) continue;
+            var subs = mesh.SubMeshes;
+            for (int s = 0; s < subs.Length; s++)
+            {
+                if (subs[s].IndexCount == 0) continue;
+                var material = (s < r.Materials.Length ? r.Materials[s] : null) ?? RenderWorld.FallbackMaterial;
+                var b = BatchFor(mesh, s, material, r.CastShadows, r.ReceiveShadows);
+                prepared[b] = prepared.GetValueOrDefault(b) + 1;
+            }
+        }
+        foreach (var (b, n) in prepared)
+            if (b.Instances.Length < n) Array.Resize(ref b.Instances, n);
+        prepared.Clear();
+    }
+
+    /// <summary>Makes sure the batch for these can hold <paramref name="instances"/> without growing.</summary>
+    public void Reserve(Mesh mesh, int sub, Material material, bool cast, bool receive, int instances)
+    {
+        var b = BatchFor(mesh, sub, material, cast, receive);
+        if (b.Instances.Length < instances) Array.Resize(ref b.Instances, instances);
+    }
+
+    DrawBatch BatchFor(Mesh mesh, int sub, Material material, bool cast, bool receive)
+    {
         int flags = (cast ? 1 : 0) | (receive ? 2 : 0);
         var key = new Key(mesh, sub, material, flags);
         if (!batches.TryGetValue(key, out var b))
@@ -83,9 +127,7 @@ internal sealed class DrawQueue
             b = new DrawBatch { Mesh = mesh, SubMesh = sub, Material = material, CastShadows = cast, ReceiveShadows = receive };
             batches.Add(key, b);
         }
-        if (b.Count == 0) active.Add(b);
-        b.Add(new InstanceData { Model = model, Color = color, Emission = emission });
-        InstanceCount++;
+        return b;
     }
 
     /// <summary>Sorts the collected batches into opaque and transparent lists; call after the last <see cref="Add"/>.</summary>

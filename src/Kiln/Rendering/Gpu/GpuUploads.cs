@@ -21,7 +21,8 @@ internal static unsafe class GpuUploads
         if (g != null) Free(g);
         g = new GpuMesh { Version = mesh.Version, Generation = Generation };
         int n = mesh.VertexCount;
-        var data = new float[n * 12];
+        // Only a staging copy for the upload: rented, so building a level's meshes leaves no garbage behind.
+        var data = System.Buffers.ArrayPool<float>.Shared.Rent(Math.Max(1, n * 12));
         for (int i = 0; i < n; i++)
         {
             int o = i * 12;
@@ -33,7 +34,8 @@ internal static unsafe class GpuUploads
         }
         g.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(g.Vao);
-        fixed (float* d = data) g.Vbo = Rlgl.LoadVertexBuffer(d, data.Length * sizeof(float), false);
+        fixed (float* d = data) g.Vbo = Rlgl.LoadVertexBuffer(d, n * 12 * sizeof(float), false);
+        System.Buffers.ArrayPool<float>.Shared.Return(data);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GpuMesh.Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, GlFloat, false, GpuMesh.Stride, 3 * sizeof(float));
