@@ -15,6 +15,7 @@ public sealed class CommandLine
 {
     public const string AuthorLevelsCommand = "author-levels";
     public const string AnalyticsReportCommand = "analytics-report";
+    public const string BalanceCommand = "balance";
 
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -166,7 +167,11 @@ public sealed class CommandLine
         "                                into the assets folder (--regenerate lays the maps out afresh)\n" +
         "  analytics-report [--data-dir DIR] [--json] [--html FILE]\n" +
         "                                summarise the recorded analytics events (--json: one JSON object,\n" +
-        "                                --html: a page with charts)";
+        "                                --html: a page with charts)\n" +
+        "  balance [--seeds N] [--seed N] [--levels A-B] [--out DIR] [--jobs N]\n" +
+        "                                play every level once per seed (50 from seed 1) headless, side by side,\n" +
+        "                                print win rate, fight length and brick share per level and write\n" +
+        "                                balance.md and balance.svg into DIR (docs)";
 
     public static readonly string Usage = BuildUsage();
 

@@ -12,6 +12,7 @@ public static class Program
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length > 0 && args[0] == CommandLine.AnalyticsReportCommand) return AnalyticsReport(args.AsSpan(1).ToArray());
+        if (args.Length > 0 && args[0] == CommandLine.BalanceCommand) return Balance.BalanceCommand.Run(args.AsSpan(1).ToArray(), Console.Out, Console.Error);
         var options = CommandLine.Parse(args, out var error);
         if (options == null) return BadOption(error);
         if (options.Help)

@@ -83,5 +83,7 @@ public sealed class BulletController : Component
         _move?.Kill();
         _move = null;
         _flying = false;
+        // A bullet resting in the pool must not hold the gun: through it the whole finished level stayed alive.
+        Owner = null;
     }
 }

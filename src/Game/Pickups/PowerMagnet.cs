@@ -11,8 +11,8 @@ public sealed class PowerMagnet : AbstractCollectableItem
     public const float RING_GROW = 0.3f, RING_SHRINK = 0.2f;
     static readonly Vector3 RingOffset = new(0f, 1f, 0f);
 
-    public float _collectSizeIncrease = 3f;
-    public float _effectTime = 10f;
+    public float _collectSizeIncrease = 2f;
+    public float _effectTime = 6f;
     /// <summary>The ring shown around the stickman while the magnet works.</summary>
     public Entity? _usingVfx;
     /// <summary>The part of the ring that is sized to the reach (a unit ring); none when unset.</summary>

@@ -77,6 +77,29 @@ public class FightGunTests
         Assert.Equal(1, w.Host.Engine.Pools.FreeCount(template));
     }
 
+    // A pooled bullet outlives its level; holding the gun, it held the whole finished level on the heap.
+    [Fact]
+    public void A_bullet_back_in_the_pool_no_longer_holds_the_gun_that_fired_it()
+    {
+        using var w = new Arena(seed: 11, level: false);
+        var gun = w.AddFighter<WeaponGun>(FighterTemplates.GUN, Vector3.Zero, 10, true, Vector3.UnitX);
+        w.AddDino(new Vector3(3f, 0f, 0f), 5, false, -Vector3.UnitX);
+        var landed = new HashSet<BulletController>();
+        Action<BulletController, Collider> onHit = (b, c) => landed.Add(b);
+        BulletController.Hit += onHit;
+        try
+        {
+            w.Seconds(3f);
+        }
+        finally { BulletController.Hit -= onHit; }
+        // The last ones to hit may not be back yet.
+        w.Seconds(0.5f);
+
+        var pooled = landed.Where(b => !b.Entity.ActiveSelf).ToList();
+        Assert.NotEmpty(pooled);
+        Assert.All(pooled, b => Assert.Null(b.Owner));
+    }
+
     [Fact]
     public void A_dead_players_gun_revives_so_the_level_can_go_on()
     {

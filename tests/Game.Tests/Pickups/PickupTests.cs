@@ -110,8 +110,9 @@ public class PickupTests
     public void A_magnet_taken_twice_runs_both_effects_and_the_first_to_end_sets_the_reach_back()
     {
         using var f = new PickupField();
-        var first = f.Add<PowerMagnet>(PickupKind.Magnet, Aside, m => m._effectTime = 4f);
-        var second = f.Add<PowerMagnet>(PickupKind.Magnet, -Aside, m => m._effectTime = 4f);
+        // Three times the reach, whatever the shipped magnet's tuning.
+        var first = f.Add<PowerMagnet>(PickupKind.Magnet, Aside, m => { m._effectTime = 4f; m._collectSizeIncrease = 3f; });
+        var second = f.Add<PowerMagnet>(PickupKind.Magnet, -Aside, m => { m._effectTime = 4f; m._collectSizeIncrease = 3f; });
         var sphere = f.Inventory._collider!;
         float reach = f.Inventory._pickUpRadius;
         // A brick beyond the normal reach but inside three times it.

@@ -45,7 +45,50 @@ public static class LevelTemplateGenerator
         _ => 7,
     };
 
-    public static float CollectTimeForLevel(int n) => n <= 1 ? 30f : MathF.Min(60f, 25f + MathF.Round((n - 2) * 35f / 23f));
+    /// <summary>
+    /// The bots' smartness and aggression per level, set by playing the levels over many seeds (the balance
+    /// command): the first levels are nearly impossible to lose, then the bots sharpen steadily to the last.
+    /// </summary>
+    static readonly (float Smart, float Aggressive)[] BotTraits = BuildTraits();
+
+    static (float Smart, float Aggressive)[] BuildTraits()
+    {
+        var traits = new (float, float)[LEVEL_COUNT];
+        for (int n = 1; n <= LEVEL_COUNT; n++)
+        {
+            // The first three levels: bots that wander and never chase, picking up what lies in their way.
+            if (n <= 3) { traits[n - 1] = (0f, 0f); continue; }
+            float t = (n - 4) / (float)(LEVEL_COUNT - 4);
+            traits[n - 1] = (Round2(0.3f + 0.7f * t), Round2(0.2f + 0.6f * t));
+        }
+        return traits;
+    }
+
+    /// <summary>The bots' traits on level <paramref name="n"/>; past the shipped levels a plain straight rise.</summary>
+    public static (float Smart, float Aggressive) BotTraitsForLevel(int n)
+    {
+        if (n >= 1 && n <= BotTraits.Length) return BotTraits[n - 1];
+        float t = (n - 1) / 24f;
+        return (Round2(MathF.Min(1.2f, 0.25f + 0.55f * t)), Round2(MathF.Min(1.2f, 0.15f + 0.6f * t)));
+    }
+
+    /// <summary>
+    /// The brick grid's spacing on levels 11 to 25 (2 before). Closer bricks help the bots most, who wander
+    /// into them, while the player walks from brick to brick anyway: the spacing evens out maps that play
+    /// easier or harder than their place in the curve. Level 25's grid stays within 400 bricks, the load the
+    /// physics step is measured at in bench/.
+    /// </summary>
+    static readonly float[] LateBrickSpacing =
+    {
+        2.25f, 2.25f, 1.9f, 2.25f, 2.25f, 2.25f, 2.25f, 1.9f, 2.25f, 2.8f, 2.25f, 1.5f, 1.6f, 1.4f, 1.55f,
+    };
+
+    public static float BrickSpacingForLevel(int n) =>
+        n <= 10 ? 2f : n - 11 < LateBrickSpacing.Length ? LateBrickSpacing[n - 11] : LateBrickSpacing[^1];
+
+    /// <summary>The collect phase's seconds; the T-shaped level 20 plays hardest of all and gets the longest one.</summary>
+    public static float CollectTimeForLevel(int n) =>
+        n <= 1 ? 30f : n == 20 ? 60f : MathF.Min(60f, 25f + MathF.Round((n - 2) * 35f / 23f));
 
     public static LevelTemplateData Generate(int n)
     {
@@ -55,7 +98,6 @@ public static class LevelTemplateGenerator
         var shape = ShapeOrder[(n - 1) % ShapeOrder.Length];
         float size = 13f + n * 0.45f; // half-extent of the map
         int bots = BotsForLevel(n);
-        float t = (n - 1) / 24f;
 
         var data = new LevelTemplateData
         {
@@ -64,10 +106,10 @@ public static class LevelTemplateGenerator
             _collectTime = CollectTimeForLevel(n),
             _levelData = new LevelController.LevelData
             {
-                _botSmart = Round2(n == 1 ? 0.15f : 0.25f + 0.55f * t),
-                _botAggressive = Round2(n == 1 ? 0.05f : 0.15f + 0.6f * t),
+                _botSmart = BotTraitsForLevel(n).Smart,
+                _botAggressive = BotTraitsForLevel(n).Aggressive,
             },
-            _brickDistance = n <= 10 ? new Vector2(2f, 2f) : new Vector2(2.25f, 2.25f),
+            _brickDistance = new Vector2(BrickSpacingForLevel(n)),
             _distanceAwayFromContainer = 5f,
         };
 
@@ -181,13 +223,21 @@ public static class LevelTemplateGenerator
 
     // ---- pickups ----
 
-    /// <summary>Levels with a magnet and levels with a speed boost.</summary>
+    /// <summary>
+    /// Levels with a magnet and levels with a speed boost. No boost on level 25: raced for with the bots, it still
+    /// helped the player most and the last level played easier than the one before.
+    /// </summary>
     static readonly int[] MagnetLevels = { 6, 9, 10, 12, 14, 15, 18, 21, 23, 24 };
-    static readonly int[] SpeedLevels = { 8, 11, 13, 15, 16, 19, 20, 22, 25 };
+    static readonly int[] SpeedLevels = { 8, 11, 13, 15, 16, 19, 20, 22 };
     /// <summary>Where the raising gate, the magnet or the boost asks for a rewarded ad.</summary>
     static readonly int[] AdGateLevels = { 14, 24 }, AdMagnetLevels = { 10, 18 }, AdSpeedLevels = { 20 };
 
     public const float GATE_PAIR_SPACING = 2.4f;
+
+    /// <summary>From these levels the bots may take the magnet, and every other pickup without an ad, too.</summary>
+    public const int SHARED_MAGNETS_FROM = 9, SHARED_PICKUPS_FROM = 11;
+    /// <summary>Seconds before a magnet or a gate the bots may take too comes back.</summary>
+    public const float MAGNET_RESET = 30f, SHARED_GATE_RESET = 20f;
 
     /// <summary>
     /// From level 3 a pair of gates side by side (where the map has room), one raising the stack and one lowering it, so running through
@@ -199,7 +249,8 @@ public static class LevelTemplateGenerator
     {
         if (n < 3) return;
         var rnd = new Random(104729 * n + 3);
-        bool botsToo = n >= 11 && n % 2 == 1;
+        // From level 11 the bots race the player for every pickup that asks for no ad.
+        bool botsToo = n >= SHARED_PICKUPS_FROM;
 
         if (TryPlacePair(outline, rnd, blocked, out var pair))
         {
@@ -212,15 +263,18 @@ public static class LevelTemplateGenerator
                 _kind = PickupKind.Gate,
                 _position = new Vector3(pair.X - GATE_PAIR_SPACING, 0f, pair.Y),
                 _gateType = multiply ? PowerGate.GateType.Mutiply : PowerGate.GateType.Add,
-                _amount = multiply ? (ad || (n >= 9 && n % 5 == 4) ? 3 : 2) : 5 + 5 * (n / 4),
+                // Times three where an ad pays for it or on some middle levels; the last levels' maps are too big for it.
+                _amount = multiply ? ((ad || (n >= 9 && n % 5 == 4)) && n < 20 ? 3 : 2) : 5 + 5 * (n / 4),
                 _playerPickOnly = !botsToo,
-                _resetTime = n == 3 ? 0f : 10f,
+                // A gate only the player may take opens once: taken again and again it out-weighed every bot.
+                _resetTime = n == 3 || !botsToo ? 0f : SHARED_GATE_RESET,
                 _itemID = n == 3 ? "Run through!" : "",
             };
             if (ad)
             {
                 up._adRequired = AbstractCollectableItem.AdRequired.Reward;
-                up._resetTime = 25f;
+                up._playerPickOnly = true;
+                up._resetTime = 0f;
             }
             bool divide = n % 3 == 1;
             var down = new PickupData
@@ -239,8 +293,9 @@ public static class LevelTemplateGenerator
             data._pickups.Add(down);
         }
 
-        // Later maps are bigger: one more raising gate on every fourth level, for bots and player alike.
-        if (n >= 12 && n % 4 == 0 && TryPlace(outline, rnd, blocked, 2.6f, 4f, out var extra))
+        // Later maps are bigger: one more raising gate on every fourth level up to 20, for bots and player alike
+        // (on level 24 it made the player's stack run away from every bot's).
+        if (n >= 12 && n <= 20 && n % 4 == 0 && TryPlace(outline, rnd, blocked, 2.6f, 4f, out var extra))
         {
             blocked.Add((extra, 2.4f));
             data._pickups.Add(new PickupData
@@ -248,9 +303,9 @@ public static class LevelTemplateGenerator
                 _kind = PickupKind.Gate,
                 _position = new Vector3(extra.X, 0f, extra.Y),
                 _gateType = PowerGate.GateType.Add,
-                _amount = 10 + n / 2,
+                _amount = 10 + n / 4,
                 _playerPickOnly = false,
-                _resetTime = 12f,
+                _resetTime = SHARED_GATE_RESET,
             });
         }
 
@@ -263,8 +318,9 @@ public static class LevelTemplateGenerator
                 _kind = PickupKind.Magnet,
                 _position = new Vector3(magnet.X, 0f, magnet.Y),
                 _adRequired = ad ? AbstractCollectableItem.AdRequired.Reward : AbstractCollectableItem.AdRequired.NotRequired,
-                _playerPickOnly = !botsToo,
-                _resetTime = ad ? 25f : 20f,
+                // The first magnet is the player's to learn; later ones are raced for.
+                _playerPickOnly = ad || (!botsToo && n < SHARED_MAGNETS_FROM),
+                _resetTime = MAGNET_RESET,
                 _itemID = n == MagnetLevels[0] ? "Magnet" : "",
             });
         }
@@ -278,7 +334,7 @@ public static class LevelTemplateGenerator
                 _kind = PickupKind.Speed,
                 _position = new Vector3(speed.X, 0f, speed.Y),
                 _adRequired = ad ? AbstractCollectableItem.AdRequired.Reward : AbstractCollectableItem.AdRequired.NotRequired,
-                _playerPickOnly = !botsToo,
+                _playerPickOnly = ad || !botsToo,
                 _resetTime = ad ? 25f : 15f,
                 _itemID = n == SpeedLevels[0] ? "Speed" : "",
             });
