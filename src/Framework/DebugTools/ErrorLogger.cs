@@ -120,6 +120,9 @@ public static class ErrorLogger
         Engine? game;
         lock (Gate) game = engine;
         if (game == null || !Included(type) || ToastMessage.IsShowing) return;
+        // A line logged on a thread running another game (tests run several side by side) is that game's, not ours.
+        var current = Engine.CurrentOrNull;
+        if (current != null && current != game) return;
         // Lines come from any thread; the toast is made on the game's.
         game.Post(() =>
         {

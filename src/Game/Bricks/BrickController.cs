@@ -52,6 +52,7 @@ public sealed class BrickController : Component, IPoolable
         _playPendingVfx ??= () => PlayBrickCollectedVfx(_pendingVfxColor, _pendingVfxIsPlayer);
         _readyAgain ??= () => SetBrickReadyToPick(true);
         _despawnPooled ??= () => { if (_pooledObject != null) Pool.Despawn(_pooledObject); };
+        _useBrick ??= UseBrick;
     }
 
     protected override void OnFirstFrame() => SetUp();

@@ -130,6 +130,14 @@ public sealed class BricksHolderController : Component
         Transform.ReserveChildren(PREPARED_RECORDS);
     }
 
+    /// <summary>Room for a tower of <paramref name="bricks"/>: its records, their list and its children never grow mid-level.</summary>
+    public void ReserveRecords(int bricks)
+    {
+        if (_bricksDatas.Capacity < bricks) _bricksDatas.Capacity = bricks;
+        while (_bricksDatas.Count + _spareDatas.Count < bricks) _spareDatas.Push(new BrickData());
+        Transform.ReserveChildren(bricks);
+    }
+
     public void Init(Transform? followTransform, Vector3 positionOffset, Vector3 rotationOffset)
     {
         if (followTransform != null) _followMovement._followTransform = followTransform;

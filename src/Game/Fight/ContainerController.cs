@@ -292,7 +292,9 @@ public sealed class ContainerController : Component
         else if (animator != null) animator.EventRaised += onAnimEvent;
         yield return RoarDelay;
 
-        animator?.SetTrigger("Roar");
+        // A fighter with no roar of its own (the gun) still gets its moment: the blast comes on the beat.
+        if (animator != null && animator.HasParameter(AnimatorParameters.Roar)) animator.SetTrigger(AnimatorParameters.Roar);
+        else OnRoar();
         yield return RoarTime;
 
         if (events != null) events.OnShoot -= onRoar;

@@ -150,6 +150,8 @@ public sealed partial class LevelController : Component
     // A stack as it reaches a multiplying gate, and a bound on the bricks held ready for gates.
     const int GateStackGuess = 40;
     const int MaxGateBricks = 240;
+    const int MaxReservedStack = 320;
+    const int BulletsPerStickman = 6;
     // Gate bricks' pick-up effects alive at once: a second's worth at a frame each, and a second gate beside.
     const int GateEffectsAtOnce = 90;
 
@@ -162,6 +164,11 @@ public sealed partial class LevelController : Component
             if (_pickups[i] is PowerGate { IsRaising: true } gate)
                 gateBricks += gate.Type == PowerGate.GateType.Add ? gate.Amount : (gate.Amount - 1) * GateStackGuess;
         gateBricks = Math.Min(gateBricks, MaxGateBricks);
+        // A stickman's stack may hold a good part of the map and what the gates add.
+        int stack = Math.Clamp(_brickHolders.Count / 2 + gateBricks, BricksHolderController.PREPARED_RECORDS, MaxReservedStack);
+        int picks = Math.Max(StickmanInventory.PREPARED_PICKS, _brickHolders.Count + gateBricks);
+        for (int i = 0; i < _stickmansInLevel.Count; i++)
+            _stickmansInLevel[i]?.Character?.Inventory?.ReserveForLevel(stack, picks);
         for (int i = 0; i < _brickHolders.Count; i++)
         {
             var pick = _brickHolders[i]?.Brick?._onPickedVfxPrefab;
@@ -177,7 +184,9 @@ public sealed partial class LevelController : Component
                 if (Assets.Load<Entity>(path) is { } bite) Reserve(bite, 2 * stickmen);
         if (Assets.Load<Entity>(Dinosaur.MEAT_TEMPLATE) is { } meat) Reserve(meat, stickmen);
         if (gateBricks > 0 && GetLevelBrickPrefab() is { } brick) Reserve(brick, gateBricks);
-        if (Assets.Load<Entity>(FighterTemplates.BULLET) is { } bullet) RenderWorld.Of(Entity.Engine!).Preload(bullet);
+        // A gun fires bursts of a few bullets, each ending in a small hit effect that lasts half a second.
+        if (Assets.Load<Entity>(FighterTemplates.BULLET) is { } bullet) Reserve(bullet, BulletsPerStickman * stickmen);
+        if (Assets.Load<Entity>(FighterTemplates.BULLET_HIT) is { } bulletHit) Reserve(bulletHit, BulletsPerStickman * stickmen);
         // Every holder shrinks away at once when the fight begins; a thrown stack sends a few dozen bricks flying.
         Entity.Engine!.Tweens.ReserveTransformTweens(Math.Max(128, _brickHolders.Count + 64));
     }

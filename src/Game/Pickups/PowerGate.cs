@@ -77,6 +77,13 @@ public sealed class PowerGate : AbstractCollectableItem
     {
         base.StartUp();
         ShowLook();
+        // Switched on once now, so the first gate taken in play does none of the text's first-time work.
+        var text = _textUpEffect?.Entity;
+        if (text != null && !text.ActiveSelf)
+        {
+            text.SetActive(true);
+            text.SetActive(false);
+        }
     }
 
     void ShowLook()

@@ -104,6 +104,25 @@ public sealed class StickmanInventory : Component
         }
     }
 
+    /// <summary>
+    /// Room for what a level's play may bring: a stack of <paramref name="stack"/> bricks (records, children, drops and
+    /// the bricks flying into the egg as a big stack is poured in at the end) and <paramref name="picks"/> pick-ups.
+    /// </summary>
+    public void ReserveForLevel(int stack, int picks)
+    {
+        SetUp();
+        _brickHolderController?.ReserveRecords(stack);
+        _brickHolder?.ReserveChildren(stack);
+        if (_bricksInInventory.Capacity < picks) _bricksInInventory.Capacity = picks;
+        if (_dropScratch.Capacity < stack) _dropScratch.Capacity = stack;
+        if (_dropFlights.Capacity < stack) _dropFlights.Capacity = stack;
+        int flights = Math.Min(stack, MaxReservedFlights);
+        while (_spareFlights.Count < flights) _spareFlights.Push(new FeedFlight(this));
+    }
+
+    // The end of the collect pours a whole stack in within a second: about this many bricks in the air at once.
+    const int MaxReservedFlights = 64;
+
     /// <summary>Reads the tuning, sizes the trigger and hooks up the stack; runs once.</summary>
     public void SetUp()
     {

@@ -80,6 +80,32 @@ public sealed class ErrorLoggerTests : IDisposable
         Assert.Null(Toast(second));
     }
 
+    // Tests run several games side by side in one process: another game's error must not pop up (and allocate)
+    // in the middle of ours; a line from a worker thread of no game still does.
+    [Fact]
+    public void An_error_of_another_game_shows_no_toast_in_ours()
+    {
+        var h = Start();
+        ToastMessage? Toast(string text) => h.Engine.Scenes.FindAll<ToastMessage>().FirstOrDefault(t => t.text?.Value == text && !t.IsDestroyed);
+        string theirs = "Another game's error " + Guid.NewGuid().ToString("N");
+        string worker = "A worker's error " + Guid.NewGuid().ToString("N");
+        var other = new Thread(() =>
+        {
+            using var game = new HeadlessHost(seed: 2);
+            game.Engine.MakeCurrent();
+            Log.Error(theirs);
+        });
+        other.Start();
+        other.Join();
+        var plain = new Thread(() => Log.Error(worker));
+        plain.Start();
+        plain.Join();
+        h.Engine.MakeCurrent();
+        h.Step();
+        Assert.Null(Toast(theirs));
+        Assert.NotNull(Toast(worker));
+    }
+
     [Fact]
     public void A_burst_of_errors_shows_a_few_toasts_not_one_per_line()
     {
@@ -109,7 +135,11 @@ public sealed class ErrorLoggerTests : IDisposable
         }
         finally { Log.MessageLogged -= Count; }
         Assert.False(ErrorLogger.File!.Enabled);
-        var report = Assert.Single(reports);
+        // Another test's error (the logger hears every thread) may have met the read-only folder before our report
+        // handler was set: then the one report is the file's recorded reason.
+        Assert.True(reports.Count <= 1, $"{reports.Count} reports");
+        var report = reports.Count == 1 ? reports[0] : ErrorLogger.File!.FailureReason;
+        Assert.NotNull(report);
         Assert.Contains(Today, report);
         Assert.False(File.Exists(Today) && new FileInfo(Today).Length > 0);
     }

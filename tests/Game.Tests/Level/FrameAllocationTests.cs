@@ -6,8 +6,8 @@ namespace Game.Tests.Level;
 
 /// <summary>
 /// Steady frames of level 25 make nothing on the heap, headless and in the window. Warm-up: the level is played
-/// once to its end in the same engine (templates, pools, sound clips, the JIT), then opened again, and the frames
-/// are counted in that second play, by a player who has long finished the tutorial. Windows: 600 frames of the
+/// to its end in the same engine (templates, pools, sound clips, the JIT; twice headless), then opened again, and
+/// the frames are counted in the play after that, by a player who has long finished the tutorial. Windows: 600 frames of the
 /// collect (from two seconds in), of the hatching (from the frame after the fight began) and of the fight (from
 /// the frame after every dinosaur is ready). What the physics library grows inside its own calls (its contact and
 /// island sets, the first times bodies of the new level meet) is counted apart: it is not our code.
@@ -17,7 +17,7 @@ public class FrameAllocationTests
 {
     public const int Frames = 600;
     public const int Level = 25;
-    public const int Seed = 3;
+    public const int Seed = 4;
 
     public enum Phase { Collect, Hatching, Fight }
 
@@ -117,15 +117,21 @@ public class FrameAllocationTests
         }
         string Now() => PhaseOf(GameplayController.Instance?.GetLevelController());
 
-        Assert.True(RunUntil(() => GameplayController.Instance?.GetLevelController()?.CurrentState != null, 600), "the level never stood");
-        var first = GameplayController.Instance!;
-        if (quick) first.GetLevelController()!._collectTime = 8f;
-        first.OnResultRequested += onResult;
-        Assert.True(RunUntil(() => outcome != null, 60 * 600), "the warm-up play never ended");
-        first.OnResultRequested -= onResult;
-        Assert.True(RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is ResultController, 600), "no result screen");
-        GameplayScreens.Open(Level);
-        Assert.True(RunUntil(() => GameplayController.Instance is { } g && g != first, 600), "the level never opened again");
+        // Headless, two warm-up plays: the runtime's second compilation of the fight's code lands in them, not in a
+        // measured window.
+        for (int warmUp = quick ? 1 : 2; warmUp > 0; warmUp--)
+        {
+            Assert.True(RunUntil(() => GameplayController.Instance?.GetLevelController()?.CurrentState != null, 600), "the level never stood");
+            var first = GameplayController.Instance!;
+            if (quick) first.GetLevelController()!._collectTime = 8f;
+            outcome = null;
+            first.OnResultRequested += onResult;
+            Assert.True(RunUntil(() => outcome != null, 60 * 600), "the warm-up play never ended");
+            first.OnResultRequested -= onResult;
+            Assert.True(RunUntil(() => Farrowdale.ScenesManager.Manager.TopController() is ResultController, 600), "no result screen");
+            GameplayScreens.Open(Level);
+            Assert.True(RunUntil(() => GameplayController.Instance is { } g && g != first, 600), "the level never opened again");
+        }
 
         var windows = new Dictionary<Phase, Window>();
         Assert.True(RunUntil(() => Now() == nameof(Phase.Collect), 60 * 60), "the second play never began its collect");

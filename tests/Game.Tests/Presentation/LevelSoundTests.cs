@@ -59,4 +59,31 @@ public class LevelSoundTests
         // The entries' haptics reach the rumble backend (the end's own one may fall within the last bite's spacing).
         Assert.NotEmpty(haptics.Played);
     }
+
+    // The gun has no roar of its own: its hatching used to ask its animator for one (a warning every level) and
+    // skipped the roar's moment, sound and slow motion included.
+    [Fact]
+    public void A_player_hatching_a_gun_still_gets_the_roar_and_no_warning()
+    {
+        bool sawGun = false;
+        for (int seed = 1; seed <= 16 && !sawGun; seed++)
+        {
+            using var host = new HeadlessHost(seed: seed, frameTime: AutoplayRun.FRAME_TIME);
+            using var log = new LogCapture();
+            Assert.True(GameBoot.Start(host.Engine, new GameLaunch { Level = 12, Autoplay = true }));
+            host.Engine.MakeCurrent();
+            var roar = SO_GameSoundData.Instance!._dinoHatchedRoar;
+            int roars = 0;
+            SoundAndVibration.Instance.OnSoundRequested += (d, _) => { if (d == roar) roars++; };
+            Assert.True(host.RunUntil(() => GameplayController.Instance?.GetLevelController()?.PlayerBrain != null, 600));
+            var player = GameplayController.Instance!.GetLevelController()!.PlayerBrain!;
+            var r = AutoplayRun.Play(host.Engine, 60 * 600);
+            Assert.True(r.Outcome is "win" or "lose", r.ToJson());
+            if (player.FightWeapon is not WeaponGun) continue;
+            sawGun = true;
+            Assert.Equal(0, log.Count(LogLevel.Warning, "no parameter 'Roar'"));
+            Assert.True(roars >= 1, $"seed {seed}: the gun hatched without its roar");
+        }
+        Assert.True(sawGun, "no seed gave the player a gun on level 12");
+    }
 }

@@ -56,7 +56,10 @@ public sealed class TextLabel3D : Component
         text = null;
         int at = 0;
         if (plusSign && value > 0) utf8[at++] = (byte)'+';
-        value.TryFormat(utf8.AsSpan(at), out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        else if (value < 0) utf8[at++] = (byte)'-';
+        // The sign is ours: the runtime's first negative number makes its sign string, mid-level.
+        uint magnitude = value < 0 ? (uint)(-(long)value) : (uint)value;
+        magnitude.TryFormat(utf8.AsSpan(at), out int n, default, System.Globalization.CultureInfo.InvariantCulture);
         utf8[at + n] = 0;
         Version++;
     }
