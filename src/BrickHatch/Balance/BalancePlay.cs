@@ -50,7 +50,6 @@ public static class BalancePlay
         if (!GameBoot.Open(engine)) throw new InvalidOperationException($"level {level} did not open");
 
         var watch = new Watch();
-        GameplayController? hooked = null;
         Action<bool> onResult = win =>
         {
             watch.LastResult = win;
@@ -58,6 +57,7 @@ public static class BalancePlay
             // A win is the attempt's end; after a loss the result screen may still offer the revive.
             if (win) watch.Done = true;
         };
+        var hook = new GameplayResultHook(onResult);
         Action<ResultExit> onExit = exit =>
         {
             if (exit.Choice == ResultChoice.Revive) watch.Revives++;
@@ -78,20 +78,14 @@ public static class BalancePlay
             for (; frames < maxFrames && !watch.Done && !engine.QuitRequested; frames++)
             {
                 engine.MakeCurrent();
-                var gameplay = GameplayController.Instance;
-                if (gameplay != hooked)
-                {
-                    if (hooked != null) hooked.OnResultRequested -= onResult;
-                    if (gameplay != null) gameplay.OnResultRequested += onResult;
-                    hooked = gameplay;
-                }
+                hook.Follow();
                 host.Step();
             }
         }
         finally
         {
             engine.MakeCurrent();
-            if (hooked != null) hooked.OnResultRequested -= onResult;
+            hook.Release();
             ResultController.Exited -= onExit;
             Events.Unsubscribe(onEvent);
         }

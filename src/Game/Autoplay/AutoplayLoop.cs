@@ -75,12 +75,12 @@ public static class AutoplayLoop
     {
         engine.MakeCurrent();
         var run = new Run();
-        GameplayController? hooked = null;
         Action<bool> onResult = win =>
         {
             run.LastResult = win ? "win" : "lose";
             run.PlayerHp = PlayerHp();
         };
+        var hook = new GameplayResultHook(onResult);
         Action<AdData> onAd = _ => run.Ads++;
         Action<ResultExit> onExit = exit =>
         {
@@ -119,20 +119,14 @@ public static class AutoplayLoop
             for (; frames < maxFrames && !run.Done && !engine.QuitRequested; frames++)
             {
                 engine.MakeCurrent();
-                var gameplay = GameplayController.Instance;
-                if (gameplay != hooked)
-                {
-                    if (hooked != null) hooked.OnResultRequested -= onResult;
-                    if (gameplay != null) gameplay.OnResultRequested += onResult;
-                    hooked = gameplay;
-                }
+                hook.Follow();
                 engine.RunFrame(AutoplayRun.FRAME_TIME);
             }
         }
         finally
         {
             engine.MakeCurrent();
-            if (hooked != null) hooked.OnResultRequested -= onResult;
+            hook.Release();
             ResultController.Exited -= onExit;
             TovelAdsManagerCallbacks.Interstitial.OnInterstitialDisplayedEvent -= onAd;
             TovelAdsManagerCallbacks.Rewarded.OnRewardedDisplayedEvent -= onAd;

@@ -39,21 +39,15 @@ public static class AutoplayRun
     public static Result Play(Engine engine, int maxFrames, Action<Engine>? eachFrame = null, bool leaveResult = false)
     {
         string? outcome = null;
-        GameplayController? hooked = null;
         Action<bool> onResult = win => outcome ??= win ? "win" : "lose";
+        var hook = new GameplayResultHook(onResult);
         int frames = 0;
         try
         {
             for (; frames < maxFrames && !engine.QuitRequested; frames++)
             {
                 engine.MakeCurrent();
-                var gameplay = GameplayController.Instance;
-                if (gameplay != hooked)
-                {
-                    if (hooked != null) hooked.OnResultRequested -= onResult;
-                    if (gameplay != null) gameplay.OnResultRequested += onResult;
-                    hooked = gameplay;
-                }
+                hook.Follow();
                 if (outcome != null) break;
                 engine.RunFrame(FRAME_TIME);
                 eachFrame?.Invoke(engine);
@@ -61,7 +55,7 @@ public static class AutoplayRun
         }
         finally
         {
-            if (hooked != null) hooked.OnResultRequested -= onResult;
+            hook.Release();
         }
         engine.MakeCurrent();
         var level = GameplayController.Instance;
