@@ -17,7 +17,9 @@ public static class ErrorLogger
     static Engine? engine;
     static ErrorLogFile? file;
     static bool fileOn, toastOn;
-    [ThreadStatic] static int handling;
+    // The thread writing a line now: a line it logs meanwhile (a failing disk reporting itself) is not written again.
+    static readonly object WriteGate = new();
+    static int writingThread;
 
     /// <summary>The setting in use.</summary>
     public static LogSetting logSetting => setting;
@@ -91,12 +93,15 @@ public static class ErrorLogger
 
     public static void HandleLog(string message, string stackTrace, LogLevel type)
     {
-        // A line logged while writing one (a failing disk reporting itself) is not written again.
-        if (handling > 0 || !Included(type)) return;
-        handling++;
-        try { LogToTextFile(CombineLogString(message, stackTrace, type)); }
-        catch (Exception) { }
-        finally { handling--; }
+        int me = Environment.CurrentManagedThreadId;
+        if (Volatile.Read(ref writingThread) == me || !Included(type)) return;
+        lock (WriteGate)
+        {
+            Volatile.Write(ref writingThread, me);
+            try { LogToTextFile(CombineLogString(message, stackTrace, type)); }
+            catch (Exception) { }
+            finally { Volatile.Write(ref writingThread, 0); }
+        }
     }
 
     /// <summary>The record for a line, stamped now in UTC.</summary>

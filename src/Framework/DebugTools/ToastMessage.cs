@@ -22,15 +22,21 @@ public sealed class ToastMessage : Component
     public Button? button;
     public Text? text;
 
-    static readonly EngineLocal<List<ToastMessage>> Live = new(_ => new List<ToastMessage>());
-    static readonly SetUpOnce Registration = new();
-    [ThreadStatic] static bool showing;
+    // Each game's toasts on screen, and whether it is making one now (toasts are made on the game's thread).
+    sealed class GameToasts
+    {
+        public readonly List<ToastMessage> Live = new();
+        public bool Showing;
+    }
 
-    /// <summary>True on the thread making a toast: lines logged meanwhile get none of their own.</summary>
-    public static bool IsShowing => showing;
+    static readonly EngineLocal<GameToasts> Games = new(_ => new GameToasts());
+    static readonly SetUpOnce Registration = new();
+
+    /// <summary>True while the current game makes a toast: lines logged meanwhile get none of their own.</summary>
+    public static bool IsShowing => Games.CurrentOrNull?.Showing ?? false;
 
     /// <summary>The toasts on screen in the current game.</summary>
-    public static int VisibleCount => Live.CurrentOrNull?.Count ?? 0;
+    public static int VisibleCount => Games.CurrentOrNull?.Live.Count ?? 0;
 
     /// <summary>Registers the built-in template unless the game has its own under <see cref="TemplateName"/>.</summary>
     public static void RegisterTemplate()
@@ -43,8 +49,9 @@ public sealed class ToastMessage : Component
 
     public static void ShowMessage(string message, float seconds)
     {
-        if (showing || Live.CurrentIfRunning == null) return;
-        showing = true;
+        var game = Games.CurrentIfRunning;
+        if (game == null || game.Showing) return;
+        game.Showing = true;
         try
         {
             RegisterTemplate();
@@ -54,7 +61,7 @@ public sealed class ToastMessage : Component
                 Log.Error("[No message prefab found] " + message);
                 return;
             }
-            var live = Live.Current;
+            var live = game.Live;
             live.RemoveAll(static t => t.IsDestroyed);
             if (live.Count >= MaxVisible)
             {
@@ -71,7 +78,7 @@ public sealed class ToastMessage : Component
             live.Add(toast);
             toast.Setup(message, seconds);
         }
-        finally { showing = false; }
+        finally { game.Showing = false; }
     }
 
     static void PlaceAbove(ToastMessage toast, List<ToastMessage> below)
@@ -105,7 +112,7 @@ public sealed class ToastMessage : Component
     protected override void OnDestroyed()
     {
         button?.OnClick.RemoveListener(OnOkButtonClick);
-        if (Entity.Engine is { } e && Live.TryGet(e, out var live)) live.Remove(this);
+        if (Entity.Engine is { } e && Games.TryGet(e, out var game)) game.Live.Remove(this);
     }
 
     /// <summary>The built-in toast: a dark card near the bottom with the message and an OK button.</summary>
